@@ -1,0 +1,79 @@
+namespace Workshop.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The game's log: three levels, to the console and to files. Listeners see every line, which is
+/// how automation scripts wait for and expect log text. Never log secrets or personal data.
+/// </summary>
+public static class Log
+{
+    private static readonly object Padlock = new();
+    private static readonly List<TextWriter> Files = [];
+    private static Action<LogLevel, string>[] _listeners = [];
+
+    /// <summary>Console output can be switched off (tests keep the console quiet).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {message}";
+        Action<LogLevel, string>[] listeners;
+        lock (Padlock)
+        {
+            if (WriteToConsole) (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            foreach (var file in Files)
+            {
+                try { file.WriteLine(line); file.Flush(); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+            listeners = _listeners;
+        }
+        foreach (var listener in listeners) listener(level, message);
+    }
+
+    public static void AddFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            lock (Padlock) Files.Add(writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"Log file {path} cannot be opened: {e.Message}");
+        }
+    }
+
+    public static void CloseFiles()
+    {
+        lock (Padlock)
+        {
+            foreach (var f in Files) f.Dispose();
+            Files.Clear();
+        }
+    }
+
+    // The list is replaced whole so a line written while a listener is added sees a consistent list.
+    public static void AddListener(Action<LogLevel, string> listener)
+    {
+        lock (Padlock) _listeners = [.. _listeners, listener];
+    }
+
+    public static void RemoveListener(Action<LogLevel, string> listener)
+    {
+        lock (Padlock) _listeners = _listeners.Where(l => l != listener).ToArray();
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+}

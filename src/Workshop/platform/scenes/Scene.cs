@@ -1,0 +1,11 @@
+namespace Workshop.Platform;
+
+/// <summary>A loaded scene: its name and its root objects.</summary>
+public sealed class Scene
+{
+    internal Scene(string name) { Name = name; }
+
+    public string Name { get; }
+    internal List<SceneObject> Roots { get; } = [];
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+}
