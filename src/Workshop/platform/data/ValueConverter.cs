@@ -43,8 +43,15 @@ public sealed class ValueConverter
                 faults.Add($"{type.Name}.{p.Name}: {error}");
                 continue;
             }
-            if (member is FieldInfo f) f.SetValue(target, value);
-            else ((PropertyInfo)member).SetValue(target, value);
+            try
+            {
+                if (member is FieldInfo f) f.SetValue(target, value);
+                else ((PropertyInfo)member).SetValue(target, value);
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            {
+                faults.Add($"{type.Name}.{p.Name}: cannot be set: {e.InnerException?.Message ?? e.Message}");
+            }
         }
         return faults;
     }
@@ -111,7 +118,7 @@ public sealed class ValueConverter
         if (type == typeof(float) || type == typeof(double))
         {
             if (v.ValueKind != JsonValueKind.Number) return Fail(v, "a number", out error);
-            value = type == typeof(float) ? v.GetSingle() : v.GetDouble();
+            value = type == typeof(float) ? (object)v.GetSingle() : v.GetDouble();
             return true;
         }
         if (type.IsEnum)

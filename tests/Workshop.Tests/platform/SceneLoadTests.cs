@@ -1,0 +1,72 @@
+using Workshop.Platform;
+
+namespace Workshop.Tests.Platform;
+
+public class SceneLoadTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("workshop-scenes-").FullName;
+
+    public SceneLoadTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
+        foreach (var name in new[] { "One", "Two" })
+            File.WriteAllText(Path.Combine(_root, "Scenes", name + ".scene.json"), $$"""{ "objects": [ { "name": "{{name}}Root" } ] }""");
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [Fact]
+    public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_kept_objects_survive()
+    {
+        var world = new World(assetRoot: _root);
+        world.Scenes.LoadNow("One");
+        var kept = world.CreateObject("Keeper");
+        world.KeepAcrossLoads(kept);
+        var loaded = new List<string>();
+        world.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+        world.Scenes.Load("Two");
+        Assert.Equal("One", world.ActiveScene.Name);
+        world.Step(GameTime.FixedStep);
+
+        Assert.Equal("Two", world.ActiveScene.Name);
+        Assert.Equal(["Two"], loaded);
+        Assert.Null(world.Find("OneRoot"));
+        Assert.NotNull(world.Find("TwoRoot"));
+        Assert.Same(kept, world.Find("Keeper"));
+    }
+
+    [Fact]
+    public void A_background_load_waits_at_nine_tenths_until_activation_is_allowed()
+    {
+        var world = new World(assetRoot: _root);
+        world.Scenes.LoadNow("One");
+        var op = world.Scenes.LoadInBackground("Two");
+        op.AllowSceneActivation = false;
+        for (var i = 0; i < 5; i++) world.Step(GameTime.FixedStep);
+        Assert.Equal((0.9f, false, "One"), (op.Progress, op.IsDone, world.ActiveScene.Name));
+
+        op.AllowSceneActivation = true;
+        world.Step(GameTime.FixedStep);
+        Assert.Equal((1f, true, "Two"), (op.Progress, op.IsDone, world.ActiveScene.Name));
+    }
+
+    [Theory]
+    [InlineData("Missing")]
+    [InlineData("../One")]
+    public void An_unknown_or_escaping_scene_name_loads_an_empty_scene_with_an_error(string name)
+    {
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains(name)) errors.Add(m); }
+        Log.WriteToConsole = false;
+        Log.AddListener(Listen);
+        try
+        {
+            var world = new World(assetRoot: _root);
+            world.Scenes.LoadNow(name);
+            Assert.Empty(world.ActiveScene.RootObjects);
+            Assert.Single(errors);
+        }
+        finally { Log.RemoveListener(Listen); }
+    }
+}
