@@ -34,7 +34,7 @@ SPEECH_COMPAND="compand 0.0005,0.05 2:-70,-70,-20,-20,0,-12 0 -90 0.002"
 
 # sox in repeatable mode: noise generators and dither get a fixed seed, so the same
 # inputs always give the same files and git only sees clips that really changed.
-sx() { sox -R -V1 "$@"; }
+sx() { sox -R -V"${SOX_VERBOSE:-1}" "$@"; }
 
 die() { echo "audio: $*" >&2; exit 1; }
 
