@@ -12,9 +12,10 @@ ASSETS_DIR="$REPO_DIR/assets"
 VOICES_DIR="$REPO_DIR/tools/voices"
 
 RATE=22050
-# Vorbis quality: speech is clear at 0 and keeps the repository small; effects and
-# music get a little more for their bright attacks and long notes.
-OGG_QUALITY=0
+# Vorbis quality: the lowest setting still keeps synthetic speech clear and the ~27 minutes
+# of voice lines small (about 25 kbit/s); effects and music get a little more for their
+# bright attacks and long notes.
+OGG_QUALITY=-1
 OGG_QUALITY_SFX=1
 OGG_QUALITY_MUSIC=2
 JOBS="${JOBS:-$(nproc)}"
@@ -74,14 +75,22 @@ encode() {
   oggenc -Q -q "$q" --serial "$serial" -o "$out" "$in"
 }
 
-# finish WAV OGG TARGET_RMS [QUALITY]: mono, our rate, levelled, encoded.
+# finish WAV OGG TARGET_RMS [QUALITY]: mono, our rate, levelled, encoded. The encoder can
+# push a peak past the ceiling; then the clip is turned down by the excess and encoded again,
+# so every clip as played stays at or below -1 dBFS.
 finish() {
-  local in="$1" out="$2" target="$3" q="${4:-$OGG_QUALITY}" tmp
+  local in="$1" out="$2" target="$3" q="${4:-$OGG_QUALITY}" tmp peak over
   tmp="$(mktemp --suffix=.wav -p "$WORK")"
   sx "$in" -c 1 -r "$RATE" "$tmp.mono.wav"
   level "$tmp.mono.wav" "$tmp" "$target"
   encode "$tmp" "$out" "$q"
-  rm -f "$tmp" "$tmp.mono.wav"
+  peak=$(stat_db "$out" "Pk lev dB")
+  over=$(awk -v p="$peak" 'BEGIN { if (p > -1) printf "%.2f", p + 1.1; else print 0 }')
+  if [ "$over" != 0 ]; then
+    sx "$tmp" "$tmp.down.wav" gain "-$over"
+    encode "$tmp.down.wav" "$out" "$q"
+  fi
+  rm -f "$tmp" "$tmp.mono.wav" "$tmp.down.wav"
 }
 
 # Scratch and staging folders for one generator run, removed when it ends.
