@@ -24,6 +24,9 @@ public sealed class Camera : Component
 
     public float NearClip { get; set; } = -1000f;
 
+    /// <summary>How far in front of the camera it sees (and the length of its rays' reach).</summary>
+    public float FarClip { get; set; } = 1000f;
+
     protected internal override void OnCreated() => World.Cameras.Add(this);
     protected internal override void OnDestroyed() => World.Cameras.Remove(this);
 

@@ -11,5 +11,6 @@ internal static class ResourceKinds
         r.Register((path, file) => ObjectFileParser.ParseTemplate(Path.GetRelativePath(r.Root, file), File.ReadAllText(file)) is { Roots.Count: 1 } f
             ? new Template(path, f) : null, TemplateExtension);
         r.Register(TextAsset.Load, ".xml", ".txt");
+        r.Register(Atlas.Load, Atlas.Extension);
     }
 }

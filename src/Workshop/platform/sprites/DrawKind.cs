@@ -1,0 +1,3 @@
+namespace Workshop.Platform;
+
+public enum DrawKind { Sprite, Text, Quad }
