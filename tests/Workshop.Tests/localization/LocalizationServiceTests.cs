@@ -27,6 +27,9 @@ public class LocalizationServiceTests : IDisposable
         Directory.Delete(_root, true);
     }
 
+    // Other tests log from other threads while these run: read a copy taken under the lock.
+    private List<(LogLevel, string)> Logged() { lock (_log) return [.. _log]; }
+
     private void WriteTexts(string language, string entries)
     {
         var dir = Path.Combine(_root, "Localization", "Quillhaven", language);
@@ -68,7 +71,7 @@ public class LocalizationServiceTests : IDisposable
         foreach (var l in new[] { "English", "Swedish", "German", "Russian" }) WriteTexts(l, $"<e k=\"Name\">{l}</e>");
         NewWorld("Russian", ("ZK3_SETTING_Language", stored));
         Assert.Equal(expected, Texts.Localization.Instance.CurrentLanguage.ToString());
-        Assert.Contains((LogLevel.Info, "This should only show up in upgrades."), _log);
+        Assert.Contains((LogLevel.Info, "This should only show up in upgrades."), Logged());
     }
 
     [Fact]
@@ -83,8 +86,8 @@ public class LocalizationServiceTests : IDisposable
 
         Assert.Equal(SystemLanguage.Swedish, service.CurrentLanguage);
         Assert.Equal("Ja", service.Localize("Yes"));
-        Assert.Contains((LogLevel.Info, "XML PATH: Localization/Quillhaven/English/strings"), _log);
-        Assert.Contains((LogLevel.Error, "Localization: Missing xml for default language : English"), _log);
+        Assert.Contains((LogLevel.Info, "XML PATH: Localization/Quillhaven/English/strings"), Logged());
+        Assert.Contains((LogLevel.Error, "Localization: Missing xml for default language : English"), Logged());
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Workshop.Platform;
 /// offset apply in the object's local units; mirroring flips the picture about the object's
 /// local y axis.
 /// </summary>
-public sealed class Sprite : Drawable
+public sealed class Sprite : Drawable, ISpriteElement
 {
     private Atlas? _atlas;
     private int _elementIndex = -1;
@@ -95,6 +95,8 @@ public sealed class Sprite : Drawable
         SetElement(index);
         return true;
     }
+
+    void ISpriteElement.SetElement(string name) => SetElement(name);
 
     /// <summary>Another atlas and one of its elements at once.</summary>
     public void SetAtlas(Atlas? atlas, int index)
