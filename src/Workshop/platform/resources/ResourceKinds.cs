@@ -12,5 +12,6 @@ internal static class ResourceKinds
             ? new Template(path, f) : null, TemplateExtension);
         r.Register(TextAsset.Load, ".xml", ".txt");
         r.Register(Atlas.Load, Atlas.Extension);
+        r.Register((path, file) => DataAsset.Load(r.Root, path, file), DataAsset.Extension);
     }
 }

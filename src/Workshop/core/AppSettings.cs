@@ -1,0 +1,62 @@
+using Workshop.Platform;
+
+namespace Workshop.Core;
+
+/// <summary>
+/// The application's identity and start-up choices, a data asset at "APP_SETTINGS" loaded once
+/// on first use and kept for the life of the process. The values come from the asset; without a
+/// readable asset the defaults below keep the game going.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string RESOURCE_PATH = "APP_SETTINGS";
+    private const string GooglePlayPrefix = "https://play.google.com/store/apps/details?id=";
+    private const string AmazonPrefix = "https://www.amazon.com/gp/mas/dl/android?p=";
+
+    public enum Platform { Unknown = 0, iPad = 1, iPhone = 2, Android = 3, Windows = 4 }
+
+    public enum AppSuffix { NONE, AMAZON }
+
+    private static AppSettings? _instance;
+    private static readonly object padlock = new();
+
+    public string afterLogoScene = Settings.MENU_SCENE_NAME;
+    public string baseAppID = "";
+    public string humanReadableAppID = "";
+    public AppSuffix appSuffix = AppSuffix.NONE;
+    public string appleRateUsUrl = "";
+    public string win10RateUsUrl = "";
+    public bool usesAudioManager = true;
+
+    /// <summary>The package identifier the store pages are addressed by.</summary>
+    public string packageName = "";
+
+    public static AppSettings Instance
+    {
+        get
+        {
+            lock (padlock) return _instance ??= Load(World.Current);
+        }
+    }
+
+    private static AppSettings Load(World world)
+    {
+        var settings = new AppSettings();
+        var asset = world.Resources.Load<DataAsset>(RESOURCE_PATH);
+        if (asset is null) Log.Warning($"Quillhaven: app settings \"{RESOURCE_PATH}\" not found; using built-in defaults.");
+        else asset.BindTo(world, settings);
+        return settings;
+    }
+
+    /// <summary>Used in the support address.</summary>
+    public static string GetAppIdForUrl() => Instance.baseAppID + "_" + Instance.humanReadableAppID;
+
+    /// <summary>The game's page in an Android app store.</summary>
+    public static string GetRateUsUrl() =>
+        (Instance.appSuffix == AppSuffix.AMAZON ? AmazonPrefix : GooglePlayPrefix) + Instance.packageName;
+
+    /// <summary>This build is the Android build, wherever it runs.</summary>
+    public static Platform DetectPlatform() => Platform.Android;
+
+    internal static void ResetForTests() { lock (padlock) _instance = null; }
+}

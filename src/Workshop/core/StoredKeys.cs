@@ -1,0 +1,57 @@
+using Workshop.Platform;
+
+namespace Workshop.Core;
+
+public static partial class Settings
+{
+    /// <summary>
+    /// Every preference key of the game's own progress and settings. Two places that share a key
+    /// use these constants so the spelling cannot drift.
+    /// </summary>
+    public static class StoredKeys
+    {
+        public const string ALLOW_FAKE_COMPONENTS = "ZK3_SETTING_AllowFakeComponents";
+        public const string ALLOW_MUSIC = "ZK3_SETTING_AllowMusic";
+        public const string LANGUAGE = "ZK3_SETTING_Language";
+
+        public const string FULL_HEARD_FIRST_INTRO = "ZK3_FULL_HeardFirstIntro";
+        public const string FULL_COMPLETED_INVENTIONS = "ZK3_FULL_CompletedInventions";
+        public const string FULL_HEARD_COMPLETED_INVENTIONS = "ZK3_FULL_HeardCompletedInventions";
+        public const string FULL_COMPLETED_BONUS_INVENTION = "ZK3_FULL_CompletedBonus";
+        public const string FULL_HEARD_COMPLETED_BONUS = "ZK3_FULL_HeardCompletedBonus";
+        public const string FULL_GOT_DIPLOMA = "ZK3_FULL_GotDiploma";
+        public const string FULL_BONUS_PROGRESS = "ZK3_FULL_BonusProgress";
+
+        /// <summary>Prefix of the completion keys; the invention index follows in decimal.</summary>
+        public const string INVENTION_COMPLETED_PREFIX = "ZK3_INV";
+
+        /// <summary>Effects and music levels, 0.0 to 1.0.</summary>
+        public const string SFX_LEVEL = "SFX_LEVEL_PPKEY";
+        public const string MUSIC_LEVEL = "MUSIC_LEVEL_PPKEY";
+
+        /// <summary>The text language's platform name, kept by the localization service.</summary>
+        public const string LOCALIZATION = "BC2_LOCALIZATION";
+
+        /// <summary>The progress keys a progress reset deletes after the menu has been rebuilt, in that order.</summary>
+        public static readonly string[] ResetProgressKeys =
+        [
+            FULL_COMPLETED_BONUS_INVENTION, FULL_COMPLETED_INVENTIONS, FULL_GOT_DIPLOMA, FULL_HEARD_COMPLETED_BONUS,
+            FULL_HEARD_COMPLETED_INVENTIONS, FULL_HEARD_FIRST_INTRO, FULL_BONUS_PROGRESS,
+        ];
+
+        /// <summary>"ZK3_INV0" … "ZK3_INV36".</summary>
+        public static string InventionCompleted(int inventionIndex) =>
+            INVENTION_COMPLETED_PREFIX + inventionIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>Only the value 1 counts as completed.</summary>
+        public static bool IsInventionCompleted(PreferenceStore store, int inventionIndex) =>
+            store.GetInt(InventionCompleted(inventionIndex)) == 1;
+
+        /// <summary>A level key read with its default of 1.0, clamped to 0.0 to 1.0.</summary>
+        public static float ReadLevel(PreferenceStore store, string key)
+        {
+            var level = store.GetFloat(key, 1f);
+            return float.IsNaN(level) ? 1f : Math.Clamp(level, 0f, 1f);
+        }
+    }
+}

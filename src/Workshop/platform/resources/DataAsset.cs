@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Workshop.Platform;
+
+/// <summary>
+/// A small JSON object of settings ("&lt;path&gt;.data.json") whose fields are bound onto a plain
+/// object the way scene data binds onto components: texts, numbers, flags, enums by name.
+/// </summary>
+public sealed class DataAsset : IResource
+{
+    public const string Extension = ".data.json";
+
+    private DataAsset(string resourcePath, string file, JsonElement fields)
+    {
+        ResourcePath = resourcePath;
+        File = file;
+        Fields = fields;
+    }
+
+    public string ResourcePath { get; }
+
+    /// <summary>The file name below the resource tree, for messages.</summary>
+    public string File { get; }
+    public JsonElement Fields { get; }
+
+    /// <summary>Sets the target's fields from the file; each faulty field is logged with file and field and left as it was.</summary>
+    public void BindTo(World world, object target)
+    {
+        var converter = new ValueConverter(world, _ => null);
+        foreach (var fault in converter.Bind(target, Fields))
+            Log.Error($"{File}: {fault}");
+    }
+
+    internal static DataAsset? Load(string root, string path, string file)
+    {
+        var name = Path.GetRelativePath(root, file);
+        try
+        {
+            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"{name}: a data file holds one object of fields");
+                return null;
+            }
+            return new DataAsset(path, name, doc.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{name}: does not parse: {e.Message}");
+            return null;
+        }
+    }
+}

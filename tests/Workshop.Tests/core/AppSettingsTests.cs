@@ -1,0 +1,63 @@
+using Workshop.Core;
+using Workshop.Platform;
+
+namespace Workshop.Tests.Core;
+
+[Collection("Process-wide registries")]
+public class AppSettingsTests : SpineFixture
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("workshop-appsettings-").FullName;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    private void NewWorld(string? json)
+    {
+        if (json is not null) File.WriteAllText(Path.Combine(_root, "APP_SETTINGS.data.json"), json);
+        _ = new World(assetRoot: _root);
+    }
+
+    [Theory]
+    [InlineData("NONE", "https://play.google.com/store/apps/details?id=org.example.game")]
+    [InlineData("AMAZON", "https://www.amazon.com/gp/mas/dl/android?p=org.example.game")]
+    public void The_asset_gives_the_ids_and_the_store_page(string suffix, string rateUrl)
+    {
+        NewWorld($$"""{ "afterLogoScene": "Menu2", "baseAppID": "bw1", "humanReadableAppID": "Workshop", "appSuffix": "{{suffix}}", "packageName": "org.example.game" }""");
+        Assert.Equal("Menu2", AppSettings.Instance.afterLogoScene);
+        Assert.Equal("bw1_Workshop", AppSettings.GetAppIdForUrl());
+        Assert.Equal(rateUrl, AppSettings.GetRateUsUrl());
+        Assert.True(AppSettings.Instance.usesAudioManager);
+    }
+
+    [Fact]
+    public void Without_the_asset_the_logo_still_leads_to_the_menu()
+    {
+        NewWorld(null);
+        Assert.Equal("Menu", AppSettings.Instance.afterLogoScene);
+        Assert.Single(LinesContaining("Quillhaven: app settings \"APP_SETTINGS\" not found"));
+    }
+
+    [Fact]
+    public void A_faulty_field_is_reported_with_file_and_field_and_the_rest_is_read()
+    {
+        NewWorld("""{ "afterLogoScene": 4, "baseAppID": "bw1" }""");
+        Assert.Equal(("Menu", "bw1"), (AppSettings.Instance.afterLogoScene, AppSettings.Instance.baseAppID));
+        Assert.Single(LinesContaining("APP_SETTINGS.data.json: AppSettings.afterLogoScene: expected a text"));
+    }
+
+    [Fact]
+    public void The_platform_is_always_Android_in_this_build() =>
+        Assert.Equal(AppSettings.Platform.Android, AppSettings.DetectPlatform());
+
+    [Fact]
+    public void The_shipped_asset_leads_to_the_menu_and_uses_the_audio_manager()
+    {
+        _ = new World(assetRoot: AssetRoot.Find());
+        var settings = AppSettings.Instance;
+        Assert.Equal(("Menu", true, AppSettings.AppSuffix.NONE), (settings.afterLogoScene, settings.usesAudioManager, settings.appSuffix));
+        Assert.Empty(LinesContaining("APP_SETTINGS"));
+    }
+}
