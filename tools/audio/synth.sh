@@ -21,6 +21,14 @@ gen() {
   sx -r "$RATE" -c 1 -n "$out" synth "${args[@]}"
 }
 
+# decay_fx DUR DB -> effects for a ringing decay: the level falls steadily by DB decibels over
+# DUR seconds (a struck bell or string), then a short fade to silence so the end is clean.
+decay_fx() {
+  local d="$1" db="$2" x
+  x=$(calc "$d*100/$db")
+  echo "fade l 0.002 $x $(calc "$x-0.002") trim 0 $d fade t 0 $d $(calc "$d*0.08")"
+}
+
 # bell OUT FREQ DUR [BRIGHTNESS]: struck metal; partials 1, 2, 3 and 4.2 decaying together.
 # BRIGHTNESS (default 1) scales the upper partials.
 bell() {
@@ -28,7 +36,7 @@ bell() {
   f=$(hz "$2")
   sx -r "$RATE" -c 4 -n "$out" synth "$d" sine "$f" sine "$(calc "$f*2")" sine "$(calc "$f*3")" \
     sine "$(calc "$f*4.2")" remix "1v0.6,2v$(calc "0.25*$b"),3v$(calc "0.1*$b"),4v$(calc "0.05*$b")" $SYNTH_HEADROOM \
-    fade l 0.002 "$d" "$(calc "$d-0.002")"
+    $(decay_fx "$d" 60)
 }
 
 # click OUT FREQ [DUR]: a tiny tick of band-limited noise around FREQ.
