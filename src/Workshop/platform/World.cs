@@ -43,6 +43,7 @@ public sealed class World
     public DeviceInfo Device { get; } = new();
     public PreferenceStore Preferences { get; set; } = PreferenceStore.InMemory();
     public List<Camera> Cameras { get; } = [];
+    public PhysicsWorld Physics { get; } = new();
 
     /// <summary>Set by Quit(); the loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }

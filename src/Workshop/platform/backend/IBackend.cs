@@ -21,6 +21,9 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves the last drawn frame as PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string file);
+
+    /// <summary>Reads how opaque sprite pictures are; opaque everywhere unless the backend has pixels.</summary>
+    ISpriteAlphaSource SpriteAlpha => OpaqueSpriteAlpha.Instance;
 }
 
 public interface IRenderer

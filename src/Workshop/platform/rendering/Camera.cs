@@ -22,7 +22,8 @@ public sealed class Camera : Component
     /// <summary>Layers it sees, as a bit mask (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 
-    public float NearClip { get; set; } = -1000f;
+    /// <summary>Where its view starts, in front of the camera; rays start there.</summary>
+    public float NearClip { get; set; }
 
     /// <summary>How far in front of the camera it sees (and the length of its rays' reach).</summary>
     public float FarClip { get; set; } = 1000f;
