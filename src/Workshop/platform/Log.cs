@@ -10,7 +10,7 @@ public static class Log
 {
     private static readonly object Padlock = new();
     private static readonly List<TextWriter> Files = [];
-    private static Action<LogLevel, string>[] _listeners = [];
+    private static (Action<LogLevel, string> Listener, int Thread)[] _listeners = [];
 
     /// <summary>Console output can be switched off (tests keep the console quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -22,7 +22,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {message}";
-        Action<LogLevel, string>[] listeners;
+        (Action<LogLevel, string> Listener, int Thread)[] listeners;
         lock (Padlock)
         {
             if (WriteToConsole) (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
@@ -33,7 +33,9 @@ public static class Log
             }
             listeners = _listeners;
         }
-        foreach (var listener in listeners) listener(level, message);
+        var thread = Environment.CurrentManagedThreadId;
+        foreach (var (listener, owner) in listeners)
+            if (owner == thread) listener(level, message);
     }
 
     public static void AddFile(string path)
@@ -59,15 +61,19 @@ public static class Log
         }
     }
 
-    // The list is replaced whole so a line written while a listener is added sees a consistent list.
+    /// <summary>
+    /// Hears every line written on the calling thread from now on. The game logs from its main
+    /// thread; tying a listener to its thread keeps tests that run side by side from hearing
+    /// each other. The list is replaced whole, so a line written meanwhile sees a consistent list.
+    /// </summary>
     public static void AddListener(Action<LogLevel, string> listener)
     {
-        lock (Padlock) _listeners = [.. _listeners, listener];
+        lock (Padlock) _listeners = [.. _listeners, (listener, Environment.CurrentManagedThreadId)];
     }
 
     public static void RemoveListener(Action<LogLevel, string> listener)
     {
-        lock (Padlock) _listeners = _listeners.Where(l => l != listener).ToArray();
+        lock (Padlock) _listeners = _listeners.Where(l => l.Listener != listener).ToArray();
     }
 
     private static string LevelName(LogLevel level) => level switch
