@@ -22,6 +22,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Random = new GameRandom(seed);
         Scenes = new SceneLoader(this);
+        Audio = new AudioSystem(this);
         ResourceKinds.RegisterAll(this);
         _current = this;
     }
@@ -38,6 +39,7 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public GameRandom Random { get; }
     public SceneLoader Scenes { get; }
+    public AudioSystem Audio { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public DeviceInfo Device { get; } = new();
@@ -73,7 +75,7 @@ public sealed class World
         Sequences.ResumeFrame();
         Tweens.Update(Time.DeltaTime);
         Lifecycle.RunEndOfFrame(Time.DeltaTime);
-        Backend.Audio.Update(this, Time.DeltaTime);
+        Audio.Update(Time.DeltaTime);
         Backend.Renderer.Draw(this);
         FrameDrawn?.Invoke();
         Sequences.ResumeEndOfFrame();

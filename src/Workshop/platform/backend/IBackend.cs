@@ -31,10 +31,28 @@ public interface IRenderer
     void Draw(World world);
 }
 
+/// <summary>
+/// Makes voices heard. The engine keeps their time and state on the game clock and calls these;
+/// an output that cannot play (headless, no sound device) ignores them and nothing else changes.
+/// </summary>
 public interface IAudioOutput
 {
-    /// <summary>Once a frame, after the updates: advances playing sources on the game clock.</summary>
+    /// <summary>Once a frame, after the voices were advanced (streams are fed here).</summary>
     void Update(World world, float deltaTime);
+
+    /// <summary>Starts a voice at its <see cref="AudioVoice.Time"/> with its volume, pitch and pan.</summary>
+    void Play(AudioVoice voice) { }
+
+    /// <summary>The voice ended or was stopped: release what plays it.</summary>
+    void Stop(AudioVoice voice) { }
+
+    void SetPaused(AudioVoice voice, bool paused) { }
+
+    /// <summary>The voice's time was set while it plays.</summary>
+    void Seek(AudioVoice voice) { }
+
+    /// <summary>Every frame for each sounding voice: its volume, pitch and pan may have changed.</summary>
+    void Apply(AudioVoice voice) { }
 }
 
 public interface IInputSource

@@ -13,5 +13,7 @@ internal static class ResourceKinds
         r.Register(TextAsset.Load, ".xml", ".txt");
         r.Register(Atlas.Load, Atlas.Extension);
         r.Register((path, file) => DataAsset.Load(r.Root, path, file), DataAsset.Extension);
+        r.Register(AudioClip.Load, AudioClip.Extensions);
+        r.Register((path, file) => Mixer.Load(path, file, world.Audio), Mixer.Extension);
     }
 }
