@@ -2,5 +2,5 @@ namespace Workshop.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameRunner.Run(args);
 }

@@ -1,7 +1,7 @@
 namespace Workshop.Platform.Headless;
 
 /// <summary>No window, no sound device: input comes from tests or scripts through <see cref="Feed"/>.</summary>
-public sealed class HeadlessBackend : IBackend, IRenderer, IAudioOutput, IInputSource
+public sealed class HeadlessBackend : IBackend, IRenderer, IAudioOutput, IInputSource, IInputInjector
 {
     private readonly Queue<Action<InputState>> _feed = new();
     private Action<InputState>? _held;

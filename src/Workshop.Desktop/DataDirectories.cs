@@ -1,0 +1,39 @@
+namespace Workshop.Desktop;
+
+/// <summary>
+/// Where the game keeps its files: the preferences in the user's data directory and the log in
+/// the state directory (XDG), or both below --data-dir.
+/// </summary>
+public sealed class DataDirectories
+{
+    public const string GameFolder = "brommels-workshop";
+    public const string PreferencesFileName = "preferences.json";
+    public const string LogFileName = "workshop.log";
+
+    public DataDirectories(string dataDir, string stateDir)
+    {
+        DataDir = dataDir;
+        StateDir = stateDir;
+    }
+
+    public string DataDir { get; }
+    public string StateDir { get; }
+    public string PreferencesFile => Path.Combine(DataDir, PreferencesFileName);
+    public string LogFile => Path.Combine(StateDir, LogFileName);
+
+    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(dataDirOption))
+        {
+            var dir = Path.GetFullPath(dataDirOption);
+            return new DataDirectories(dir, dir);
+        }
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // XDG asks to ignore relative paths in these variables.
+        string Base(string variable, string fallback) =>
+            environment(variable) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
+        return new DataDirectories(
+            Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), GameFolder),
+            Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state")), GameFolder));
+    }
+}

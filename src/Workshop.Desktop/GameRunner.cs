@@ -1,0 +1,126 @@
+using System.Globalization;
+using Workshop.Desktop.Automation;
+using Workshop.Platform;
+
+namespace Workshop.Desktop;
+
+/// <summary>
+/// One run of the executable: reads the command line, sets up the log, the preferences, the
+/// device facts, the backend and the first scene, runs the loop and gives the exit status.
+/// </summary>
+public static class GameRunner
+{
+    public const string FirstScene = "Boot";
+
+    /// <param name="assetRoot">The resource tree; the one beside the program when null (tests pass their fixtures).</param>
+    public static int Run(string[] args, string? assetRoot = null)
+    {
+        Options options;
+        try { options = OptionParser.Parse(args); }
+        catch (OptionException e)
+        {
+            Log.Error($"Workshop: {e.Message} (see --help)");
+            return ExitCode.BadUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(OptionParser.Usage);
+            return ExitCode.Clean;
+        }
+
+        var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        OpenLogFiles(dirs, options);
+        try
+        {
+            return RunSession(options, dirs, assetRoot);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Unhandled error: {e}");
+            return ExitCode.Failed;
+        }
+        finally
+        {
+            Log.CloseFiles();
+        }
+    }
+
+    private static int RunSession(Options options, DataDirectories dirs, string? assetRoot)
+    {
+        AutomationScript? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            try { script = ScriptParser.ParseFile(scriptFile); }
+            catch (ScriptParseException e)
+            {
+                Log.Error($"{e.Message} ({scriptFile})");
+                return ExitCode.BadUsage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Workshop: --script: cannot read {scriptFile}: {e.Message}");
+                return ExitCode.BadUsage;
+            }
+        }
+
+        using var recorder = script is null ? null : new LogRecorder();
+        var seed = options.Seed ?? TimeSeed();
+        Log.Info(options.Seed is null
+            ? $"Random seed {seed} (from the clock; --seed {seed} repeats this run)"
+            : $"Random seed {seed}");
+
+        using var backend = BackendFactory.Create(options);
+        var world = new World(backend, assetRoot, seed);
+        ApplyDeviceFacts(world, options, backend.HasWindow);
+        world.Preferences = PreferenceStore.Open(dirs.PreferencesFile);
+
+        if (options.Fast && !options.Headless) Log.Warning("--fast applies to --headless runs only; ignored.");
+        if (options.Screenshots.Count > 0 && !backend.HasWindow)
+            Log.Warning("--screenshot needs a window; no screenshots are taken in a headless run.");
+
+        if (options.Scene is { } scene)
+        {
+            if (!world.Scenes.Exists(scene))
+            {
+                Log.Error($"Workshop: --scene: there is no scene \"{scene}\" ({SceneLoader.SceneFolder}/{scene}{SceneLoader.SceneExtension} below {world.Resources.Root})");
+                return ExitCode.BadUsage;
+            }
+            world.Scenes.LoadNow(scene);
+        }
+        else if (world.Scenes.Exists(FirstScene)) world.Scenes.LoadNow(FirstScene);
+        else Log.Error($"The first scene \"{FirstScene}\" is missing ({SceneLoader.SceneFolder}/{FirstScene}{SceneLoader.SceneExtension} below {world.Resources.Root}).");
+
+        using var runner = script is null ? null : new ScriptRunner(script, world, recorder!);
+        var loop = new GameLoop(world, options, runner);
+        var status = loop.Run();
+        Log.Info($"Session ended at {world.Time.Now.ToString("0.###", CultureInfo.InvariantCulture)} s of game time, frame {world.Time.FrameCount}.");
+        return status;
+    }
+
+    private static void ApplyDeviceFacts(World world, Options options, bool hasWindow)
+    {
+        var device = world.Device;
+        if (options.Screen is { } screen) device.ScreenSize = screen;
+        if (options.DeviceLanguage is { } language) device.Language = language;
+        if (options.Dev) device.IsDebugBuild = true;
+        // A headless run never starts a browser; it notes the address instead.
+        if (!hasWindow) device.UrlOpener = url => { Log.Info($"Headless: would open {url}"); return true; };
+    }
+
+    private static void OpenLogFiles(DataDirectories dirs, Options options)
+    {
+        // Each session starts its own log file; the previous session's stays beside it.
+        try
+        {
+            if (File.Exists(dirs.LogFile)) File.Move(dirs.LogFile, Path.ChangeExtension(dirs.LogFile, ".previous.log"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The previous log {dirs.LogFile} cannot be kept aside: {e.Message}");
+        }
+        Log.AddFile(dirs.LogFile);
+        foreach (var file in options.LogFiles) Log.AddFile(file);
+    }
+
+    private static int TimeSeed() => (int)(DateTime.UtcNow.Ticks ^ Environment.TickCount64) & int.MaxValue;
+}
