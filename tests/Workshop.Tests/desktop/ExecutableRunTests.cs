@@ -222,7 +222,7 @@ public sealed class ExecutableRunTests : IDisposable
     }
 
     [Fact]
-    public void The_built_program_reports_a_false_expectation_with_exit_1()
+    public async Task The_built_program_reports_a_false_expectation_with_exit_1()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll");
         var script = Path.Combine(_dir, "false.script");
@@ -232,9 +232,9 @@ public sealed class ExecutableRunTests : IDisposable
         psi.Environment["WORKSHOP_ASSETS"] = Assets;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        _ = stdout.Result;
+        var stderr = await p.StandardError.ReadToEndAsync();
+        await stdout;
+        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
         Assert.Equal(ExitCode.Failed, p.ExitCode);
         Assert.Contains("script: line 2: expected scene \"Credits\", found \"TestPattern\"", stderr);
     }

@@ -7,6 +7,7 @@ namespace Workshop.Tests.Platform;
 /// The store written by temp file and rename: a process killed at any byte of a save leaves the
 /// old or the new values, and a file that does not parse is set aside, never a crash.
 /// </summary>
+[Collection(Desktop.ExecutableCollection.Name)] // its set-aside warnings must not reach tests that count log lines
 public class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("workshop-prefs-").FullName;
