@@ -7,12 +7,7 @@ namespace Workshop.Desktop.Automation;
 public static class ObjectPlacement
 {
     /// <summary>The object's collider bounds in world space, or null when it has no collider.</summary>
-    public static Bounds? ColliderBounds(SceneObject obj)
-    {
-        // Colliders arrive with the physics kit; until then every object is placed by its position.
-        _ = obj;
-        return null;
-    }
+    public static Bounds? ColliderBounds(SceneObject obj) => obj.GetComponent<BoxCollider>()?.Bounds;
 
     /// <summary>The screen point of the collider's centre (the position without one); null without a main camera.</summary>
     public static Vector2? ScreenCentre(World world, SceneObject obj)

@@ -151,16 +151,18 @@ public sealed class ExecutableRunTests : IDisposable
     [Fact]
     public void Taps_keys_and_text_reach_the_game_as_input_at_screen_points()
     {
-        // 1280x720 with half-height 5: 72 pixels a unit, so Board/Lock at (2, 1) lies at (784, 432).
+        // 1280x720 with half-height 5: 72 pixels a unit. Board/Lock's collider is centred one unit
+        // right of the object at (2, 1), so at (856, 432); Knob has no collider and lies at (-1, -1).
         const string script = """
             tap @Board/Lock
+            tap @Knob
             tap 100 200
             key Escape
             type hello
             quit
             """;
         Assert.Equal(ExitCode.Clean, RunScript("Probe", script, "--screen", "1280x720"));
-        Assert.Equal(["probe: down 784 432", "probe: up 784 432", "probe: down 100 520", "probe: up 100 520",
+        Assert.Equal(["probe: down 856 432", "probe: up 856 432", "probe: down 568 288", "probe: up 568 288", "probe: down 100 520", "probe: up 100 520",
             "probe: escape down", "probe: escape up", "probe: typed hello"], Lines("probe:"));
     }
 
@@ -170,11 +172,11 @@ public sealed class ExecutableRunTests : IDisposable
         Assert.Equal(ExitCode.Clean, RunScript("Probe", "drag 100 360 @Board/Lock 0.5\nquit\n"));
         var lines = Lines("probe:");
         Assert.Equal("probe: down 100 360", lines[0]);
-        Assert.Equal("probe: up 784 432", lines[^1]);
+        Assert.Equal("probe: up 856 432", lines[^1]);
         var xs = lines[1..^1].Select(l => float.Parse(l.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.InRange(xs.Length, 29, 32);
-        Assert.Equal(784, xs[^1]);
-        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second > p.First || p.Second == 784), string.Join(", ", xs));
+        Assert.Equal(856, xs[^1]);
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second > p.First || p.Second == 856), string.Join(", ", xs));
     }
 
     [Fact]
@@ -197,7 +199,10 @@ public sealed class ExecutableRunTests : IDisposable
         var root = doc.RootElement;
         Assert.Equal(("Probe", 30L), (root.GetProperty("scene").GetString(), root.GetProperty("frame").GetInt64()));
         var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-        Assert.Equal(["Main Camera", "Board", "Board/Lock", "Board/Drawer", "Board/Drawer/Spoon"], objects.Keys);
+        Assert.Equal(["Main Camera", "Board", "Board/Lock", "Board/Knob", "Board/Drawer", "Board/Drawer/Spoon"], objects.Keys);
+        Assert.Equal("""{"x":784,"y":360,"width":144,"height":144}""",
+            JsonSerializer.Serialize(objects["Board/Lock"].GetProperty("colliderScreenBounds")));
+        Assert.False(objects["Board/Knob"].TryGetProperty("colliderScreenBounds", out _));
 
         var spoon = objects["Board/Drawer/Spoon"];
         Assert.Equal(("Spoon", true, false), (spoon.GetProperty("name").GetString(), spoon.GetProperty("activeSelf").GetBoolean(), spoon.GetProperty("activeInHierarchy").GetBoolean()));
