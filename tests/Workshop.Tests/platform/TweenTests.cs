@@ -193,7 +193,10 @@ public class TweenTests
     {
         var (world, obj) = NewWorld();
         var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Action<LogLevel, string> listener = (level, message) =>
+        {
+            if (level == LogLevel.Error && message.Contains("\"Bad\"")) lock (errors) errors.Add(message);
+        };
         Log.WriteToConsole = false;
         Log.AddListener(listener);
         try
@@ -203,7 +206,7 @@ public class TweenTests
             world.Step(GameTime.FixedStep);
             Assert.False(bad.IsRunning);
             Assert.True(good.IsRunning);
-            Assert.Contains(errors, e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
+            lock (errors) Assert.Contains(errors, e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
         }
         finally { Log.RemoveListener(listener); }
     }

@@ -15,5 +15,6 @@ internal static class ResourceKinds
         r.Register((path, file) => DataAsset.Load(r.Root, path, file), DataAsset.Extension);
         r.Register(AudioClip.Load, AudioClip.Extensions);
         r.Register((path, file) => Mixer.Load(path, file, world.Audio), Mixer.Extension);
+        r.Register((path, file) => ObjectAnimationClip.Load(r, path, file), ObjectAnimationClip.Extension);
     }
 }
