@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Workshop.Platform;
 
 namespace Workshop.Tests.Platform;
@@ -49,5 +50,14 @@ public class EaseTests
     {
         Assert.Equal(parses, Eases.TryParse(name, out var ease));
         Assert.Equal(expected, ease);
+    }
+
+    [Fact]
+    public void A_scene_field_of_ease_type_binds_from_the_lower_case_name()
+    {
+        var converter = new ValueConverter(new World(assetRoot: Path.GetTempPath()), _ => null);
+        using var doc = JsonDocument.Parse("\"easeOutSine\"");
+        Assert.True(converter.TryConvert(doc.RootElement, typeof(Ease), out var value, out var error), error);
+        Assert.Equal(Ease.EaseOutSine, value);
     }
 }

@@ -123,7 +123,7 @@ public sealed class ValueConverter
         }
         if (type.IsEnum)
         {
-            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), false, out var ev) && Enum.IsDefined(type, ev!))
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), ignoreCase: true, out var ev) && Enum.IsDefined(type, ev!))
             { value = ev; return true; }
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var en)) { value = Enum.ToObject(type, en); return true; }
             return Fail(v, $"one of {string.Join(", ", Enum.GetNames(type))}", out error);
