@@ -33,11 +33,7 @@ public class ObjectAnimationTests : IDisposable
 
     public ObjectAnimationTests()
     {
-        // Other test classes log at the same time; keep the lines about this class's clips and object.
-        _listener = (level, message) =>
-        {
-            if (level == LogLevel.Error && (message.Contains("anims/") || message.Contains("Machine"))) lock (_errors) _errors.Add(message);
-        };
+        _listener = (level, message) => { if (level == LogLevel.Error) _errors.Add(message); };
         Log.WriteToConsole = false;
         Log.AddListener(_listener);
     }
@@ -55,7 +51,7 @@ public class ObjectAnimationTests : IDisposable
         File.WriteAllText(file, json);
     }
 
-    private List<string> Errors() { lock (_errors) return [.. _errors]; }
+    private List<string> Errors() => [.. _errors];
 
     private (World World, ObjectAnimation Player, Recorder Recorder) NewPlayer(params string[] clipPaths)
     {

@@ -193,10 +193,7 @@ public class TweenTests
     {
         var (world, obj) = NewWorld();
         var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, message) =>
-        {
-            if (level == LogLevel.Error && message.Contains("\"Bad\"")) lock (errors) errors.Add(message);
-        };
+        Action<LogLevel, string> listener = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
         Log.WriteToConsole = false;
         Log.AddListener(listener);
         try
@@ -206,7 +203,7 @@ public class TweenTests
             world.Step(GameTime.FixedStep);
             Assert.False(bad.IsRunning);
             Assert.True(good.IsRunning);
-            lock (errors) Assert.Contains(errors, e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
+            Assert.Contains(errors, e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
         }
         finally { Log.RemoveListener(listener); }
     }
