@@ -16,11 +16,14 @@ public sealed class ObjectAnimation : Component, IFrameUpdate
 
     private readonly Dictionary<string, AnimationTarget?> _targets = [];
     private readonly HashSet<string> _reported = [];
+    private readonly Func<AnimationTrack, AnimationTarget?> _resolve;
     private ObjectAnimationClip? _clip;
     private double _time;
     private int _nextEvent;
     private bool _playing;
     private int _generation;
+
+    public ObjectAnimation() { _resolve = Resolve; } // one delegate, not one per frame
 
     public List<ObjectAnimationClip> Clips { get; set; } = [];
 
@@ -79,7 +82,7 @@ public sealed class ObjectAnimation : Component, IFrameUpdate
         _playing = true;
         _generation++;
         _targets.Clear();
-        clip.Apply(Resolve, 0);
+        clip.Apply(_resolve, 0);
         return true;
     }
 
@@ -111,7 +114,7 @@ public sealed class ObjectAnimation : Component, IFrameUpdate
             return;
         }
         _targets.Clear();
-        clip.Apply(Resolve, Math.Clamp(time, 0, clip.Length));
+        clip.Apply(_resolve, Math.Clamp(time, 0, clip.Length));
     }
 
     /// <summary>A sequence yields this to go on when the clip has stopped (at its end, or stopped).</summary>
@@ -141,7 +144,7 @@ public sealed class ObjectAnimation : Component, IFrameUpdate
                 _time = Math.Max(0, _time - length);
                 wraps++;
             }
-            clip.Apply(Resolve, (float)_time);
+            clip.Apply(_resolve, (float)_time);
             for (var i = 0; i < wraps; i++)
             {
                 if (!FireUpTo(clip, double.MaxValue, generation)) return;
@@ -152,7 +155,7 @@ public sealed class ObjectAnimation : Component, IFrameUpdate
         }
         var ended = _time >= length - Reach;
         if (ended) _time = length;
-        clip.Apply(Resolve, (float)_time);
+        clip.Apply(_resolve, (float)_time);
         if (FireUpTo(clip, _time, generation) && ended) _playing = false;
     }
 
