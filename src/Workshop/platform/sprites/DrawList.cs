@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Workshop.Platform;
 
@@ -11,25 +11,35 @@ namespace Workshop.Platform;
 public sealed class DrawList
 {
     private readonly List<DrawItem> _items = [];
-    private static readonly ItemOrder Order = new();
-    private int _walkIndex;
+    private readonly List<DrawItem> _walked = [];
+    private readonly List<Key> _keys = [];
 
     public IReadOnlyList<DrawItem> Items => _items;
     public int Count => _items.Count;
     public DrawItem this[int index] => _items[index];
 
     /// <summary>The items as a span, to read without copying each struct.</summary>
-    public ReadOnlySpan<DrawItem> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+    public ReadOnlySpan<DrawItem> AsSpan() => CollectionsMarshal.AsSpan(_items);
 
     public void Build(World world, Camera camera)
     {
         _items.Clear();
-        _walkIndex = 0;
+        _keys.Clear();
         var camZ = camera.Transform.Position.Z;
         var view = new View(camera.CullingMask, camZ + camera.NearClip, camZ + camera.FarClip, camera.WorldRect);
-        foreach (var root in world.ActiveScene.Roots) Walk(root, null, view);
-        foreach (var root in world.KeptRoots) Walk(root, null, view);
-        _items.Sort(Order);
+        var roots = world.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null, view);
+        var kept = world.KeptRoots;
+        for (var i = 0; i < kept.Count; i++) Walk(kept[i], null, view);
+        if (_keys.Count < 2) return;
+        // Sort the small keys, then lay the items out in their order.
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        keys.Sort();
+        _walked.Clear();
+        _walked.AddRange(_items);
+        var walked = CollectionsMarshal.AsSpan(_walked);
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < keys.Length; i++) items[i] = walked[keys[i].Index];
     }
 
     /// <summary>The active cameras in drawing order (lowest depth first), into a list the caller keeps.</summary>
@@ -68,43 +78,45 @@ public sealed class DrawList
     private void Add(Drawable d, ClipArea? clip, in View view)
     {
         var objectToWorld = d.Transform.LocalToWorld;
-        var z = objectToWorld.Translation.Z;
+        var z = objectToWorld.M43;
         if (z < view.NearZ || z > view.FarZ) return;
-        var bounds = d.WorldBounds;
+        var quad = Drawable.QuadMatrix(d.LocalRect, d.IsMirrored, objectToWorld);
+        var bounds = Drawable.QuadBounds(quad);
         var b = new Rect(bounds.Min.X, bounds.Min.Y, bounds.Size.X, bounds.Size.Y);
         if (!Touches(b, view.Rect)) return;
-        var item = new DrawItem
+        var clipped = clip is not null && clip.IsActiveAndEnabled;
+        var clipRect = clipped ? clip!.WorldRect : default;
+        if (clipped && !Touches(b, clipRect)) return;
+        var order = _items.Count;
+        _items.Add(new DrawItem
         {
             Kind = d switch { Sprite => DrawKind.Sprite, TextMesh => DrawKind.Text, _ => DrawKind.Quad },
             Source = d,
             Element = (d as Sprite)?.CurrentElement,
-            QuadToWorld = d.QuadToWorld,
+            QuadToWorld = quad,
             ObjectToWorld = objectToWorld,
             Color = d.Color,
             Mirrored = d.IsMirrored,
+            Clipped = clipped,
+            ClipRect = clipRect,
             Z = z,
             SortingOrder = d.SortingOrder,
-            HierarchyOrder = _walkIndex++,
-        };
-        if (clip is not null && clip.IsActiveAndEnabled)
-        {
-            item.Clipped = true;
-            item.ClipRect = clip.WorldRect;
-            if (!Touches(b, item.ClipRect)) return;
-        }
-        _items.Add(item);
+            HierarchyOrder = order,
+        });
+        _keys.Add(new Key(z, d.SortingOrder, order));
     }
 
     // Edges count as touching, so a zero-width rectangle on the view's edge is kept.
     private static bool Touches(Rect a, Rect b) => a.XMax >= b.X && a.X <= b.XMax && a.YMax >= b.Y && a.Y <= b.YMax;
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    /// <summary>What the order depends on, small enough to sort quickly; the items follow it.</summary>
+    private readonly record struct Key(float Z, int SortingOrder, int Index) : IComparable<Key>
     {
-        public int Compare(DrawItem a, DrawItem b)
+        public int CompareTo(Key other)
         {
-            if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return a.HierarchyOrder.CompareTo(b.HierarchyOrder);
+            if (Z != other.Z) return other.Z.CompareTo(Z);
+            if (SortingOrder != other.SortingOrder) return SortingOrder.CompareTo(other.SortingOrder);
+            return Index.CompareTo(other.Index);
         }
     }
 }

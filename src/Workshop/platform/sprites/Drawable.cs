@@ -27,36 +27,32 @@ public abstract class Drawable : Component, IColorable
     public abstract bool HasContent { get; }
 
     /// <summary>The drawn rectangle mapped into the world: the unit square's (0,0) is the picture's bottom left.</summary>
-    public Matrix4x4 QuadToWorld
+    public Matrix4x4 QuadToWorld => QuadMatrix(LocalRect, IsMirrored, Transform.LocalToWorld);
+
+    /// <summary>scale(w, h) * translate(x, y) * mirror * world, written out: this runs for every drawn thing each frame.</summary>
+    internal static Matrix4x4 QuadMatrix(Rect r, bool mirrored, in Matrix4x4 m)
     {
-        get
-        {
-            var r = LocalRect;
-            var quad = Matrix4x4.CreateScale(r.Width, r.Height, 1) * Matrix4x4.CreateTranslation(r.X, r.Y, 0);
-            if (IsMirrored) quad *= Matrix4x4.CreateScale(-1, 1, 1);
-            return quad * Transform.LocalToWorld;
-        }
+        float x = r.X, w = r.Width, y = r.Y, h = r.Height;
+        if (mirrored) { x = -x; w = -w; }
+        return new Matrix4x4(
+            m.M11 * w, m.M12 * w, m.M13 * w, m.M14 * w,
+            m.M21 * h, m.M22 * h, m.M23 * h, m.M24 * h,
+            m.M31, m.M32, m.M33, m.M34,
+            m.M11 * x + m.M21 * y + m.M41, m.M12 * x + m.M22 * y + m.M42, m.M13 * x + m.M23 * y + m.M43, m.M14 * x + m.M24 * y + m.M44);
     }
 
     /// <summary>The drawn rectangle's world box (z size 0 for an unrotated object).</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            var m = QuadToWorld;
-            var a = Vector3.Transform(Vector3.Zero, m);
-            var min = a; var max = a;
-            foreach (var corner in Corners)
-            {
-                var p = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return Bounds.FromMinMax(min, max);
-        }
-    }
+    public Bounds WorldBounds => QuadBounds(QuadToWorld);
 
-    private static readonly Vector3[] Corners = [new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+    internal static Bounds QuadBounds(in Matrix4x4 quad)
+    {
+        var o = quad.Translation;
+        var ex = new Vector3(quad.M11, quad.M12, quad.M13);
+        var ey = new Vector3(quad.M21, quad.M22, quad.M23);
+        var min = Vector3.Min(Vector3.Min(o, o + ex), Vector3.Min(o + ey, o + ex + ey));
+        var max = Vector3.Max(Vector3.Max(o, o + ex), Vector3.Max(o + ey, o + ex + ey));
+        return Bounds.FromMinMax(min, max);
+    }
 
     /// <summary>The drawn rectangle in the object's local space, mirroring included (colliders fit to it).</summary>
     public Rect MirroredLocalRect
