@@ -152,6 +152,27 @@ public class PhysicsTests
         Assert.Equal(Vector3.One, plain.Size);
     }
 
+    [Fact]
+    public void In_scene_data_a_given_size_stands_and_a_missing_one_fits_the_sprite()
+    {
+        using var assets = new AssetFolder();
+        assets.Write("Pics.atlas.json", """{ "elements": ["Wide"] }""").Svg("Pics/Wide.svg", 300, 100)
+            .Write("Scenes/Test.scene.json", """
+                { "objects": [
+                  { "name": "Fitted", "components": [ { "type": "Sprite", "Atlas": "Pics", "Element": "Wide", "Offset": [0, 1] }, { "type": "BoxCollider" } ] },
+                  { "name": "Given", "components": [ { "type": "Sprite", "Atlas": "Pics", "Element": "Wide" }, { "type": "BoxCollider", "Size": [1, 1, 0], "IsTrigger": true } ] }
+                ] }
+                """);
+        var world = assets.NewWorld();
+        world.Scenes.LoadNow("Test");
+
+        var fitted = world.Find("Fitted")!.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(3, 1, 0), new Vector3(0, 1, 0)), (fitted.Size, fitted.Center));
+        var given = world.Find("Given")!.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(1, 1, 0), true), (given.Size, given.IsTrigger));
+        Assert.Equal(2, world.Physics.ColliderCount);
+    }
+
     [Theory]
     [InlineData(0, 0, -5, 0, 0, 1, true, 4)]      // from outside, straight in
     [InlineData(0.5f, 0, 0, 0, 0, 1, true, 0)]    // from inside: distance 0
