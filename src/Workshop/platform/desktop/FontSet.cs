@@ -7,22 +7,30 @@ namespace Workshop.Platform.Desktop;
 
 /// <summary>
 /// The game's fonts as one: each character is drawn from the first font of the list that has it
-/// (Latin and Cyrillic, then Hangul, then Chinese). Raylib builds a font texture from a list of
-/// code points, so each font is loaded with exactly the characters it is first for, taken from
-/// the character list the subsetting tool writes. With no usable font the built-in one draws.
+/// (Latin and Cyrillic, then Hangul, then Chinese), all glyphs in one texture. The characters are
+/// the list the subsetting tool writes beside the fonts; each is rasterized once at
+/// <see cref="BaseSize"/> pixels and drawn scaled (with mipmaps for small text). A character no
+/// font has draws as the first font's "?". Without any usable font, raylib's built-in font draws.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public static readonly string[] FontFiles = ["DejaVuSans.ttf", "NanumGothic.ttf", "DroidSansFallback.ttf"];
     public const string CharacterFile = "characters.txt";
     public const int BaseSize = 64;
+    private const int Padding = 4;
 
-    private readonly List<Loaded> _fonts = [];
-    private readonly Dictionary<int, int> _fontOf = [];
+    /// <summary>A glyph's place in the texture and its metrics at <see cref="BaseSize"/>: offset of its box from the pen on the baseline (y down).</summary>
+    private readonly record struct Glyph(Vector2 UvTl, Vector2 UvBr, Vector2 Offset, Vector2 Size, float Advance);
 
-    private sealed record Loaded(Font Font, float BaselineShift, bool Owned);
+    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private Texture2D _texture;
+    private Glyph? _fallback;
+    private float _ascent = BaseSize * 0.8f;
 
     private FontSet() { }
+
+    /// <summary>True when the fonts failed and raylib's own font draws instead (Latin only).</summary>
+    public bool UsesBuiltInFont => _texture.Id == 0;
 
     /// <summary>Which font of the list (by index) draws each code point; -1 when none has it.</summary>
     public static int[] AssignFonts(IReadOnlyList<SKTypeface?> faces, IReadOnlyList<int> codepoints)
@@ -44,133 +52,164 @@ public sealed class FontSet : IDisposable
         var text = File.ReadAllText(file, Encoding.UTF8);
         var list = new List<int>();
         foreach (var rune in text.EnumerateRunes())
-            if (!Rune.IsControl(rune) && rune.Value is not (0x0A or 0x0D)) list.Add(rune.Value);
+            if (!Rune.IsControl(rune)) list.Add(rune.Value);
         return list.Distinct().ToArray();
     }
 
-    /// <summary>Needs an open window (fonts become textures).</summary>
+    public static SKTypeface? OpenFace(string file)
+    {
+        if (!File.Exists(file)) { Log.Warning($"Font {file} is missing; its characters fall back to the next font."); return null; }
+        var face = SKTypeface.FromFile(file);
+        if (face is null || face.GlyphCount == 0)
+        {
+            Log.Warning($"Font {file} cannot be read; its characters fall back to the next font.");
+            face?.Dispose();
+            return null;
+        }
+        return face;
+    }
+
+    /// <summary>Rasterizes the fonts of a folder into one texture (needs an open window).</summary>
     public static FontSet Load(string fontFolder)
     {
         var set = new FontSet();
+        var characterFile = Path.Combine(fontFolder, CharacterFile);
         int[] codepoints;
-        try { codepoints = ReadCharacters(Path.Combine(fontFolder, CharacterFile)); }
+        try { codepoints = ReadCharacters(characterFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font character list {Path.Combine(fontFolder, CharacterFile)} cannot be read ({e.Message}); text uses the built-in font.");
-            codepoints = [];
+            Log.Warning($"Font character list {characterFile} cannot be read ({e.Message}); only ASCII is drawn.");
+            codepoints = Enumerable.Range(0x20, 0x5F).ToArray();
         }
         var faces = FontFiles.Select(f => OpenFace(Path.Combine(fontFolder, f))).ToArray();
-        var owner = AssignFonts(faces, codepoints);
-        float? primaryBaseline = null;
-        for (var f = 0; f < faces.Length; f++)
+        try
         {
-            using var face = faces[f];
-            if (face is null) continue;
-            var mine = codepoints.Where((_, i) => owner[i] == f).ToList();
-            if (f == 0 && !mine.Contains('?')) mine.Add('?');
-            if (mine.Count == 0) continue;
-            var file = Path.Combine(fontFolder, FontFiles[f]);
-            var font = Raylib.LoadFontEx(file, BaseSize, mine.ToArray(), mine.Count);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0)
+            if (faces.All(f => f is null))
             {
-                Log.Warning($"Font {file} cannot be loaded by the renderer; its characters fall back.");
-                continue;
+                Log.Warning($"No font in {fontFolder} can be used; text uses the built-in font.");
+                return set;
             }
-            PremultiplyFontTexture(font);
-            var baseline = Baseline(face);
-            primaryBaseline ??= baseline;
-            var index = set._fonts.Count;
-            set._fonts.Add(new Loaded(font, primaryBaseline.Value - baseline, true));
-            foreach (var cp in mine) set._fontOf.TryAdd(cp, index);
+            set.Rasterize(faces, codepoints);
         }
-        if (set._fonts.Count == 0)
+        finally
         {
-            Log.Warning($"No font in {fontFolder} can be used; text uses the built-in font.");
-            set._fonts.Add(new Loaded(Raylib.GetFontDefault(), 0, false));
+            foreach (var f in faces) f?.Dispose();
         }
         return set;
     }
 
-    private static SKTypeface? OpenFace(string file)
+    private void Rasterize(SKTypeface?[] faces, int[] codepoints)
     {
-        if (!File.Exists(file)) { Log.Warning($"Font {file} is missing; its characters fall back to the next font."); return null; }
-        var face = SKTypeface.FromFile(file);
-        if (face is null || face.GlyphCount == 0) Log.Warning($"Font {file} cannot be read; its characters fall back to the next font.");
-        return face is { GlyphCount: > 0 } ? face : null;
-    }
+        if (!codepoints.Contains('?')) codepoints = [.. codepoints, '?'];
+        var owner = AssignFonts(faces, codepoints);
+        var fonts = faces.Select(f => f is null ? null : new SKFont(f, BaseSize) { Edging = SKFontEdging.Antialias, Subpixel = true }).ToArray();
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        var primary = fonts.First(f => f is not null)!;
+        _ascent = -primary.Metrics.Ascent;
 
-    // Raylib sizes a font so that ascent minus descent is the pixel size; the baseline lies at the ascent.
-    private static float Baseline(SKTypeface face)
-    {
-        using var font = new SKFont(face, 1000);
-        var m = font.Metrics;
-        var height = m.Descent - m.Ascent;
-        return height <= 0 ? BaseSize * 0.8f : -m.Ascent / height * BaseSize;
-    }
-
-    // Every texture of ours is premultiplied, so one blend mode serves sprites and text.
-    private static unsafe void PremultiplyFontTexture(Font font)
-    {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        var pictures = new List<(int Codepoint, PixelImage? Image, Vector2 Offset, float Advance)>();
+        for (var i = 0; i < codepoints.Length; i++)
         {
-            var p = (byte*)image.Data;
-            var n = image.Width * image.Height;
-            for (var i = 0; i < n; i++) p[i * 2] = p[i * 2 + 1];
-            Raylib.UpdateTexture(font.Texture, image.Data);
+            if (owner[i] < 0) continue;
+            var font = fonts[owner[i]]!;
+            var text = char.ConvertFromUtf32(codepoints[i]);
+            var advance = font.GetGlyphWidths(text, out var bounds, paint)[0];
+            var b = bounds[0];
+            if (b.Width <= 0 || b.Height <= 0) { pictures.Add((codepoints[i], null, Vector2.Zero, advance)); continue; }
+            var w = (int)MathF.Ceiling(b.Width) + 2 * Padding;
+            var h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
+            var image = new PixelImage(w, h);
+            using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            {
+                using (var canvas = new SKCanvas(bitmap))
+                {
+                    canvas.Clear(SKColors.Transparent);
+                    canvas.DrawText(text, Padding - b.Left, Padding - b.Top, SKTextAlign.Left, font, paint);
+                }
+                System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), image.Pixels, 0, image.Pixels.Length);
+            }
+            pictures.Add((codepoints[i], image, new Vector2(b.Left - Padding, b.Top - Padding), advance));
         }
-        Raylib.UnloadImage(image);
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        foreach (var f in fonts) f?.Dispose();
+
+        var sizes = pictures.Select(p => p.Image is null ? (0, 0) : (p.Image.Width, p.Image.Height)).ToArray();
+        if (AtlasPacker.Pack(sizes, AtlasTexture.MaxTextureSize) is not { } packed)
+        {
+            Log.Warning($"The {pictures.Count} characters of the fonts do not fit in one texture; text uses the built-in font.");
+            return;
+        }
+        var (tw, th, places) = packed;
+        var atlas = new PixelImage(tw, th);
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var (cp, image, offset, advance) = pictures[i];
+            if (image is null) { _glyphs[cp] = new Glyph(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, advance); continue; }
+            atlas.Blit(image, places[i].X, places[i].Y);
+            var tl = new Vector2((float)places[i].X / tw, (float)places[i].Y / th);
+            var br = new Vector2((float)(places[i].X + image.Width) / tw, (float)(places[i].Y + image.Height) / th);
+            _glyphs[cp] = new Glyph(tl, br, offset, new Vector2(image.Width, image.Height), advance);
+        }
+        _fallback = _glyphs.TryGetValue('?', out var q) ? q : null;
+        Upload(atlas);
     }
 
-    public bool Has(int codepoint) => _fontOf.ContainsKey(codepoint);
-
-    public float LineHeight(float size) => size * 1.2f;
-
-    private (Loaded Font, int Glyph) Find(int codepoint)
+    private unsafe void Upload(PixelImage atlas)
     {
-        var f = _fonts[_fontOf.TryGetValue(codepoint, out var i) ? i : 0];
-        return (f, Raylib.GetGlyphIndex(f.Font, codepoint));
+        fixed (byte* data = atlas.Pixels)
+        {
+            var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref _texture);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
-    private unsafe float Advance(Loaded f, int glyph, float size)
-    {
-        var g = f.Font.Glyphs[glyph];
-        var advance = g.AdvanceX != 0 ? g.AdvanceX : f.Font.Recs[glyph].Width;
-        return advance * size / f.Font.BaseSize;
-    }
+    public int GlyphCount => _glyphs.Count;
+
+    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+
+    private Glyph? Find(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _fallback;
 
     /// <summary>The width of one line of text at a pixel size.</summary>
     public float MeasureLine(ReadOnlySpan<char> line, float size)
     {
+        if (UsesBuiltInFont) return Raylib.MeasureTextEx(Raylib.GetFontDefault(), line.ToString(), size, size / 10).X;
         var width = 0f;
-        foreach (var rune in line.EnumerateRunes())
-        {
-            var (f, g) = Find(rune.Value);
-            width += Advance(f, g, size);
-        }
+        var scale = size / BaseSize;
+        foreach (var rune in line.EnumerateRunes()) width += (Find(rune.Value)?.Advance ?? 0) * scale;
         return width;
     }
 
-    /// <summary>Draws one line with its top left at a pixel point (y down); returns where the next character goes.</summary>
+    /// <summary>Draws one line with the top of its line box at a pixel point (y down); returns the pen's x after it.</summary>
     public float DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color premultipliedTint)
     {
+        if (UsesBuiltInFont)
+        {
+            var s = line.ToString();
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), s, topLeft, size, size / 10, premultipliedTint);
+            return topLeft.X + Raylib.MeasureTextEx(Raylib.GetFontDefault(), s, size, size / 10).X;
+        }
+        var scale = size / BaseSize;
         var x = topLeft.X;
+        var baseline = topLeft.Y + _ascent * scale;
         foreach (var rune in line.EnumerateRunes())
         {
-            var (f, g) = Find(rune.Value);
-            if (!Rune.IsWhiteSpace(rune))
-                Raylib.DrawTextCodepoint(f.Font, rune.Value, new Vector2(x, topLeft.Y + f.BaselineShift * size / BaseSize), size, premultipliedTint);
-            x += Advance(f, g, size);
+            if (Find(rune.Value) is not { } g) continue;
+            if (g.Size.X > 0)
+            {
+                var p = new Vector2(x, baseline) + g.Offset * scale;
+                var q = p + g.Size * scale;
+                QuadBatch.Quad(_texture.Id, p, new Vector2(p.X, q.Y), q, new Vector2(q.X, p.Y), g.UvTl, g.UvBr, premultipliedTint);
+            }
+            x += g.Advance * scale;
         }
         return x;
     }
 
     public void Dispose()
     {
-        foreach (var f in _fonts) if (f.Owned) Raylib.UnloadFont(f.Font);
-        _fonts.Clear();
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
     }
 }

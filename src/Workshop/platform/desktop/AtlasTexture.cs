@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Workshop.Platform.Desktop;
+
+/// <summary>
+/// One GPU texture holding every element of an atlas, rasterized from their SVGs at a number of
+/// screen pixels per world unit. Keeps each element's alpha for pixel reads (clicks look through
+/// transparent pixels). Textures are premultiplied.
+/// </summary>
+public sealed class AtlasTexture : IDisposable
+{
+    public const int MaxTextureSize = 8192;
+    /// <summary>No element is drawn into more pixels than this a side (a full-screen picture at 4K is about this).</summary>
+    public const int MaxElementSize = 4096;
+
+    private readonly Rectangle[] _places;
+    private readonly PixelImage _pixels;
+    private Texture2D _texture;
+
+    private AtlasTexture(Atlas atlas, float pixelsPerUnit, PixelImage pixels, Rectangle[] places)
+    {
+        Atlas = atlas;
+        PixelsPerUnit = pixelsPerUnit;
+        _pixels = pixels;
+        _places = places;
+    }
+
+    public Atlas Atlas { get; }
+    public float PixelsPerUnit { get; }
+    public int Width => _pixels.Width;
+    public int Height => _pixels.Height;
+    public uint TextureId => _texture.Id;
+
+    /// <summary>Rasterizes and packs the atlas (without a texture yet: see <see cref="Upload"/>).</summary>
+    public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit)
+    {
+        var elements = atlas.Elements;
+        var pictures = new SkiaSharp.SKPicture?[elements.Count];
+        try
+        {
+            for (var i = 0; i < elements.Count; i++)
+                pictures[i] = elements[i].HasArt ? SvgRasterizer.LoadPicture(elements[i].SvgFile) : null;
+            // Shrink the scale until everything fits in one texture.
+            for (var ppu = pixelsPerUnit; ; ppu *= 0.75f)
+            {
+                var sizes = new (int, int)[elements.Count];
+                for (var i = 0; i < elements.Count; i++) sizes[i] = pictures[i] is null ? (0, 0) : PixelSize(elements[i], ppu);
+                var packed = AtlasPacker.Pack(sizes, MaxTextureSize);
+                if (packed is null) continue;
+                var (w, h, spots) = packed.Value;
+                var pixels = new PixelImage(w, h);
+                var places = new Rectangle[elements.Count];
+                for (var i = 0; i < elements.Count; i++)
+                {
+                    if (pictures[i] is not { } picture) continue;
+                    var (ew, eh) = sizes[i];
+                    pixels.Blit(SvgRasterizer.Rasterize(picture, ew, eh), spots[i].X, spots[i].Y);
+                    places[i] = new Rectangle(spots[i].X, spots[i].Y, ew, eh);
+                }
+                return new AtlasTexture(atlas, ppu, pixels, places);
+            }
+        }
+        finally
+        {
+            foreach (var p in pictures) p?.Dispose();
+        }
+    }
+
+    private static (int, int) PixelSize(AtlasElement e, float ppu) =>
+        (Math.Clamp((int)MathF.Ceiling(e.Size.X * ppu), 1, MaxElementSize), Math.Clamp((int)MathF.Ceiling(e.Size.Y * ppu), 1, MaxElementSize));
+
+    /// <summary>Makes the GPU texture (needs the window's GL context).</summary>
+    public unsafe void Upload()
+    {
+        fixed (byte* data = _pixels.Pixels)
+        {
+            var image = new Image { Data = data, Width = _pixels.Width, Height = _pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>The element's texture coordinates: top left and bottom right, 0 to 1.</summary>
+    public (Vector2 TopLeft, Vector2 BottomRight) UvOf(AtlasElement element)
+    {
+        var r = _places[element.Index];
+        return (new Vector2(r.X / Width, r.Y / Height), new Vector2((r.X + r.Width) / Width, (r.Y + r.Height) / Height));
+    }
+
+    public bool HasPixels(AtlasElement element) =>
+        element.Index >= 0 && element.Index < _places.Length && _places[element.Index].Width > 0;
+
+    /// <summary>Opacity (0 to 1) at a picture coordinate, (0,0) the bottom left and (1,1) the top right; 0 outside.</summary>
+    public float AlphaAt(AtlasElement element, Vector2 uv)
+    {
+        if (!HasPixels(element) || uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return 0;
+        var r = _places[element.Index];
+        var x = (int)Math.Min(r.X + uv.X * r.Width, r.X + r.Width - 1);
+        var y = (int)Math.Min(r.Y + (1 - uv.Y) * r.Height, r.Y + r.Height - 1);
+        return _pixels.AlphaAt(x, y) / 255f;
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
+    }
+}
