@@ -36,6 +36,7 @@ public sealed class DesktopBackend : IBackend
     public DesktopWindow Window => _window;
     public bool CloseRequested => _window.CloseRequested;
     public bool HasWindow => true;
+    public ISpriteAlphaSource SpriteAlpha => _renderer;
 
     public void Minimize() => _window.Minimize();
 

@@ -9,7 +9,7 @@ namespace Workshop.Platform.Desktop;
 /// interface canvases. Each atlas is one texture, rasterized for the main camera's pixels per
 /// world unit and again when that changes (after the window settled at a new size).
 /// </summary>
-public sealed class DesktopRenderer : IRenderer, IDisposable
+public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 {
     /// <summary>Frames the window size must stay still before atlases are rasterized anew.</summary>
     private const int SettleFrames = 6;
@@ -217,9 +217,8 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         return texture;
     }
 
-    /// <summary>Opacity of a sprite's picture at a picture coordinate ((0,0) bottom left); null before its atlas was drawn.</summary>
-    public float? AlphaAt(AtlasElement element, Vector2 uv) =>
-        _atlases.TryGetValue(element.Atlas, out var t) ? t.AlphaAt(element, uv) : null;
+    /// <summary>Opacity of a sprite's picture at a picture coordinate ((0,0) bottom left); an atlas not drawn yet is rasterized now.</summary>
+    public float AlphaAt(AtlasElement element, Vector2 uv) => TextureFor(element.Atlas)?.AlphaAt(element, uv) ?? 0f;
 
     /// <summary>
     /// Saves the last drawn frame as PNG. Right after drawing the back buffer still holds it;
