@@ -19,6 +19,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private readonly Dictionary<Atlas, AtlasTexture> _atlases = [];
     private readonly List<Camera> _cameras = [];
     private readonly DrawList _drawList = new();
+    private readonly InterfaceDrawer _interface;
     private bool _frameDrawn;
     private bool _backBufferHoldsFrame;
     private Vector2 _lastSize;
@@ -28,6 +29,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     {
         _window = window;
         Fonts = fonts;
+        _interface = new InterfaceDrawer(fonts, TextureFor);
     }
 
     public FontSet Fonts { get; }
@@ -62,6 +64,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         Rlgl.DisableBackfaceCulling(); // a mirrored picture turns its quad over
         Raylib.ClearBackground(_cameras.Count > 0 ? QuadBatch.Premultiply(_cameras[0].Background) : Raylib_cs.Color.Black);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], i == 0);
+        _interface.Draw(world);
         AfterDraw?.Invoke();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();

@@ -1,0 +1,52 @@
+namespace Workshop.Platform.Desktop;
+
+/// <summary>Breaks coloured runs into lines: at '\n', and between words where a line would pass the width.</summary>
+public static class TextLayout
+{
+    public readonly record struct Piece(string Text, Color? Color);
+    public sealed record Line(List<Piece> Pieces, float Width);
+
+    public static List<Line> Lines(IReadOnlyList<RichText.Run> runs, Func<string, float> measure, float maxWidth)
+    {
+        var lines = new List<Line>();
+        var pieces = new List<Piece>();
+        var width = 0f;
+        foreach (var run in runs)
+        {
+            var parts = run.Text.Split('\n');
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (p > 0) { lines.Add(new Line(pieces, width)); pieces = []; width = 0; }
+                foreach (var word in SplitKeepingSpaces(parts[p]))
+                {
+                    var w = measure(word);
+                    if (width > 0 && width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
+                    {
+                        lines.Add(new Line(pieces, width));
+                        pieces = [];
+                        width = 0;
+                    }
+                    if (width == 0 && string.IsNullOrWhiteSpace(word) && lines.Count > 0 && pieces.Count == 0) continue; // no space at a wrapped line's start
+                    pieces.Add(new Piece(word, run.Color));
+                    width += w;
+                }
+            }
+        }
+        lines.Add(new Line(pieces, width));
+        return lines;
+    }
+
+    // "a big cat" -> "a", " ", "big", " ", "cat"; Chinese and Korean text without spaces stays one word.
+    private static IEnumerable<string> SplitKeepingSpaces(string text)
+    {
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != ' ') continue;
+            if (i > start) yield return text[start..i];
+            yield return " ";
+            start = i + 1;
+        }
+        if (start < text.Length) yield return text[start..];
+    }
+}
