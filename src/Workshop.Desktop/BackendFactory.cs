@@ -1,4 +1,5 @@
 using Workshop.Platform;
+using Workshop.Platform.Desktop;
 using Workshop.Platform.Headless;
 
 namespace Workshop.Desktop;
@@ -9,8 +10,16 @@ public static class BackendFactory
     public static IBackend Create(Options options)
     {
         if (options.Headless) return new HeadlessBackend();
-        // The desktop window plugs in here, e.g. `return new DesktopBackend(options.Screen);`.
-        Log.Warning("This build has no window backend yet; running headless.");
-        return new HeadlessBackend();
+        var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        (int, int)? size = options.Screen is { } s ? ((int)s.X, (int)s.Y) : null;
+        try
+        {
+            return new DesktopBackend(dirs.DataDir, size);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"{e.Message} Running headless instead.");
+            return new HeadlessBackend();
+        }
     }
 }

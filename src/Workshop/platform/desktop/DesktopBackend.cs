@@ -7,7 +7,7 @@ namespace Workshop.Platform.Desktop;
 /// server. Frames are shown at the start of the next frame's input poll, so between a frame's
 /// drawing and the next poll the back buffer holds that frame (screenshots read it there).
 /// </summary>
-public sealed class DesktopBackend : IBackend
+public sealed class DesktopBackend : IBackend, IInputInjector
 {
     private readonly DesktopWindow _window;
     private readonly RaylibInput _input;
@@ -39,6 +39,9 @@ public sealed class DesktopBackend : IBackend
     public ISpriteAlphaSource SpriteAlpha => _renderer;
 
     public void Minimize() => _window.Minimize();
+
+    public void Feed(Action<InputState> frameInput) => _input.Feed(frameInput);
+    public void Hold(Action<InputState>? everyFrame) => _input.Hold(everyFrame);
 
     public bool SaveScreenshot(string file) => _renderer.SaveLastFrame(file);
 

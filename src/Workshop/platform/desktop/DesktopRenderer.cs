@@ -249,8 +249,6 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, file);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved: {file}");
-        else Log.Warning($"Screenshot {file} cannot be written.");
         return ok;
     }
 
