@@ -41,7 +41,7 @@ public static partial class Settings
     public static bool allowMusic = DEFAULT_SETTING_ALLOW_MUSIC;
 
     /// <summary>The persistent controller; empty when an invention scene runs on its own.</summary>
-    public static Component? gameController;
+    public static GameController? gameController;
 
     /// <summary>Resource paths of the object templates.</summary>
     public static class ResourceTemplates

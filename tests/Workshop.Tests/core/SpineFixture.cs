@@ -35,6 +35,9 @@ public abstract class SpineFixture : IDisposable
         GameEventManager.ResetForTests();
         WindowEventManager.ResetForTests();
         TouchManager.ResetForTests();
+        GameController.ResetForTests();
+        SceneManager.ResetForTests();
+        Fade.ResetForTests();
     }
 
     protected static void Step(World world, int frames = 1)

@@ -1,0 +1,108 @@
+using Workshop.Input;
+using Workshop.Platform;
+
+namespace Workshop.Core;
+
+/// <summary>
+/// The persistent controller on "_GameController": survives every scene change, owns the effects
+/// source and the music source, lets the music volume follow its target, carries the touch
+/// listener and, when created in the menu, the scene manager and the camera fade overlay.
+/// </summary>
+public sealed class GameController : Component, IFrameUpdate
+{
+    public const string OBJECT_NAME = "_GameController";
+    public const float MUSIC_VOLUME_SPEED = 0.5f;
+
+    public static SceneManager? sceneManager;
+    public static CameraFade? cameraFade;
+    public static AudioSource? audioSource;
+    public static AudioSource? musicAudioSource;
+    private static float _targetMusicVolume = 1f;
+
+    /// <summary>The menu's sprite atlas with one icon per invention scene name (set in the template).</summary>
+    public Atlas? mainMenuAtlas;
+
+    public static float TargetMusicVolume => _targetMusicVolume;
+
+    protected internal override void OnCreated()
+    {
+        World.KeepAcrossLoads(Object);
+        Settings.gameController = this;
+        Object.AddComponent<TouchListener>();
+        if (World.Device.IsDebugBuild)
+            SanityChecker.SanityCheckIcons(mainMenuAtlas?.Elements.Select(e => e.Name) ?? []);
+        Settings.ReadStoredSettings();
+        AddAudioSources();
+        if (World.ActiveScene.Name == Settings.MENU_SCENE_NAME)
+        {
+            sceneManager = Object.AddComponent<SceneManager>();
+            cameraFade = CameraFade.Create(World);
+        }
+        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(Settings.languageUsed);
+    }
+
+    /// <summary>
+    /// The template may carry the two sources (effects first, music second) with their mixer
+    /// groups; whatever it lacks is added here.
+    /// </summary>
+    private void AddAudioSources()
+    {
+        var sources = Object.GetComponents<AudioSource>();
+        audioSource = sources.Count > 0 ? sources[0] : Object.AddComponent<AudioSource>();
+        musicAudioSource = sources.Count > 1 ? sources[1] : Object.AddComponent<AudioSource>();
+        audioSource.PlayOnAwake = false;
+        musicAudioSource.Loop = true;
+        musicAudioSource.PlayOnAwake = false;
+    }
+
+    public void OnFrame(float deltaTime)
+    {
+        if (musicAudioSource is null) return;
+        var volume = musicAudioSource.Volume;
+        if (MathF.Abs(volume - _targetMusicVolume) < 1e-6f) return;
+        var step = MUSIC_VOLUME_SPEED * deltaTime;
+        musicAudioSource.Volume = volume < _targetMusicVolume ? MathF.Min(volume + step, _targetMusicVolume) : MathF.Max(volume - step, _targetMusicVolume);
+    }
+
+    /// <summary>Plays a clip once on the effects source; the length lets callers time speech and animations.</summary>
+    public static float PlaySound(AudioClip? clip)
+    {
+        if (clip is null) return 0f;
+        audioSource?.PlayOneShot(clip);
+        return clip.Length;
+    }
+
+    /// <summary>Music plays only when switched on, except in the finale.</summary>
+    public static void PlayMusic(AudioClip? clip)
+    {
+        if (!Settings.allowMusic && World.Current.ActiveScene.Name != Settings.FINALE_SCENE_NAME) return;
+        if (musicAudioSource is not { } music) return;
+        if (music.Clip != clip)
+        {
+            music.Stop();
+            music.Clip = clip;
+            music.Play();
+        }
+        else if (!music.IsPlaying) music.Play();
+    }
+
+    public static void StopMusic() => musicAudioSource?.Stop();
+
+    /// <summary>The volume follows over the next frames at <see cref="MUSIC_VOLUME_SPEED"/> per second.</summary>
+    public static void SetMusicVolume(float volume) => _targetMusicVolume = volume;
+
+    /// <summary>The scene being shown or being moved to.</summary>
+    public static string GetCurrentSceneName() =>
+        sceneManager is null ? World.Current.ActiveScene.Name : SceneManager.currentSceneName;
+
+    public static bool HasConnection() => World.Current.Device.InternetReachable;
+
+    internal static void ResetForTests()
+    {
+        sceneManager = null;
+        cameraFade = null;
+        audioSource = null;
+        musicAudioSource = null;
+        _targetMusicVolume = 1f;
+    }
+}
