@@ -13,6 +13,9 @@ public sealed class GameLoop
 {
     private const double Epsilon = 1e-6;
 
+    /// <summary>Without vertical sync (a virtual display) a window would redraw thousands of times a second.</summary>
+    private static readonly TimeSpan ShortestWindowFrame = TimeSpan.FromSeconds(1.0 / 240);
+
     private readonly World _world;
     private readonly Options _options;
     private readonly ScriptRunner? _script;
@@ -43,6 +46,11 @@ public sealed class GameLoop
             while (!ShouldStop())
             {
                 var now = clock.Elapsed;
+                if (backend.HasWindow && now - lastFrame < ShortestWindowFrame && _world.Time.FrameCount > 0)
+                {
+                    Thread.Sleep(ShortestWindowFrame - (now - lastFrame));
+                    now = clock.Elapsed;
+                }
                 var dt = backend.HasWindow ? (float)Math.Min((now - lastFrame).TotalSeconds, GameTime.MaxStep) : GameTime.FixedStep;
                 if (backend.HasWindow && _world.Time.FrameCount == 0) dt = GameTime.FixedStep;
                 lastFrame = now;
