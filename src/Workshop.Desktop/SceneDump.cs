@@ -9,7 +9,8 @@ namespace Workshop.Desktop;
 
 /// <summary>
 /// Writes the live scene graph as JSON, for scripts and bug reports: every object (inactive ones
-/// too) with its path, name, active flags, world position, collider bounds in screen pixels, and
+/// too) with its path, name, active flags, world position, collider bounds and widget rectangles in
+/// screen pixels, and
 /// each component's type and public fields. References are written as object paths and
 /// resources as their resource paths, so a dump reads like the scene file it came from.
 /// </summary>
@@ -60,14 +61,8 @@ public static class SceneDump
         w.WriteString("scene", obj.Scene?.Name);
         WriteVector(w, "position", obj.Transform.Position);
         if (ObjectPlacement.ScreenBounds(world, obj) is { } r)
-        {
-            w.WriteStartObject("colliderScreenBounds");
-            w.WriteNumber("x", r.X);
-            w.WriteNumber("y", r.Y);
-            w.WriteNumber("width", r.Width);
-            w.WriteNumber("height", r.Height);
-            w.WriteEndObject();
-        }
+            WriteRect(w, "colliderScreenBounds", r);
+        if (obj.GetComponent<UiRect>() is { } widget) WriteRect(w, "widgetScreenRect", widget.ScreenRect);
         w.WriteStartArray("components");
         foreach (var c in obj.Components)
         {
@@ -158,6 +153,16 @@ public static class SceneDump
             w.WritePropertyName(f.Name);
             WriteValue(w, f.GetValue(value), depth + 1);
         }
+        w.WriteEndObject();
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, string name, Rect r)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("x", Math.Round(r.X, 3));
+        w.WriteNumber("y", Math.Round(r.Y, 3));
+        w.WriteNumber("width", Math.Round(r.Width, 3));
+        w.WriteNumber("height", Math.Round(r.Height, 3));
         w.WriteEndObject();
     }
 

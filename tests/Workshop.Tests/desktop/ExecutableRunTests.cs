@@ -152,17 +152,19 @@ public sealed class ExecutableRunTests : IDisposable
     public void Taps_keys_and_text_reach_the_game_as_input_at_screen_points()
     {
         // 1280x720 with half-height 5: 72 pixels a unit. Board/Lock's collider is centred one unit
-        // right of the object at (2, 1), so at (856, 432); Knob has no collider and lies at (-1, -1).
+        // right of the object at (2, 1), so at (856, 432); Knob has no collider and lies at (-1, -1);
+        // OkButton is a 200 x 100 rectangle 20 pixels in from the bottom right corner.
         const string script = """
             tap @Board/Lock
             tap @Knob
+            tap @OkButton
             tap 100 200
             key Escape
             type hello
             quit
             """;
         Assert.Equal(ExitCode.Clean, RunScript("Probe", script, "--screen", "1280x720"));
-        Assert.Equal(["probe: down 856 432", "probe: up 856 432", "probe: down 568 288", "probe: up 568 288", "probe: down 100 520", "probe: up 100 520",
+        Assert.Equal(["probe: down 856 432", "probe: up 856 432", "probe: down 568 288", "probe: up 568 288", "probe: down 1160 70", "probe: up 1160 70", "probe: down 100 520", "probe: up 100 520",
             "probe: escape down", "probe: escape up", "probe: typed hello"], Lines("probe:"));
     }
 
@@ -199,7 +201,9 @@ public sealed class ExecutableRunTests : IDisposable
         var root = doc.RootElement;
         Assert.Equal(("Probe", 30L), (root.GetProperty("scene").GetString(), root.GetProperty("frame").GetInt64()));
         var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-        Assert.Equal(["Main Camera", "Board", "Board/Lock", "Board/Knob", "Board/Drawer", "Board/Drawer/Spoon"], objects.Keys);
+        Assert.Equal(["Main Camera", "Board", "Board/Lock", "Board/Knob", "Board/Drawer", "Board/Drawer/Spoon", "Overlay", "Overlay/OkButton"], objects.Keys);
+        Assert.Equal("""{"x":1060,"y":20,"width":200,"height":100}""",
+            JsonSerializer.Serialize(objects["Overlay/OkButton"].GetProperty("widgetScreenRect")));
         Assert.Equal("""{"x":784,"y":360,"width":144,"height":144}""",
             JsonSerializer.Serialize(objects["Board/Lock"].GetProperty("colliderScreenBounds")));
         Assert.False(objects["Board/Knob"].TryGetProperty("colliderScreenBounds", out _));
