@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Workshop.Desktop.Automation;
 using Workshop.Platform;
 
@@ -34,7 +35,7 @@ public sealed class GameLoop
     public int Run()
     {
         var backend = _world.Backend;
-        var paced = !backend.HasWindow && !(_options.Fast && _options.Headless);
+        var paced = !backend.HasWindow && !_options.Fast;
         var clock = Stopwatch.StartNew();
         var lastFrame = clock.Elapsed;
         var nextFrame = TimeSpan.Zero;
@@ -45,16 +46,7 @@ public sealed class GameLoop
             WriteDumps();
             while (!ShouldStop())
             {
-                var now = clock.Elapsed;
-                if (backend.HasWindow && now - lastFrame < ShortestWindowFrame && _world.Time.FrameCount > 0)
-                {
-                    Thread.Sleep(ShortestWindowFrame - (now - lastFrame));
-                    now = clock.Elapsed;
-                }
-                var dt = backend.HasWindow ? (float)Math.Min((now - lastFrame).TotalSeconds, GameTime.MaxStep) : GameTime.FixedStep;
-                if (backend.HasWindow && _world.Time.FrameCount == 0) dt = GameTime.FixedStep;
-                lastFrame = now;
-                _world.Step(dt);
+                _world.Step(backend.HasWindow ? WindowStep(clock, ref lastFrame) : GameTime.FixedStep);
                 WriteDumps();
                 if (paced) nextFrame = Pace(clock, nextFrame);
                 _script?.BeforeFrame();
@@ -69,8 +61,29 @@ public sealed class GameLoop
         {
             _world.FrameDrawn -= TakeScreenshots;
         }
+        foreach (var (seconds, file) in _dumps.Concat(_screenshots))
+            Log.Warning($"{file} was not written: the session ended before {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s.");
         _script?.SessionEnded();
         return _script?.Failed == true ? ExitCode.Failed : ExitCode.Clean;
+    }
+
+    /// <summary>The real time since the last frame, capped; the first frame takes the fixed step.</summary>
+    private float WindowStep(Stopwatch clock, ref TimeSpan lastFrame)
+    {
+        var now = clock.Elapsed;
+        if (_world.Time.FrameCount == 0)
+        {
+            lastFrame = now;
+            return GameTime.FixedStep;
+        }
+        if (now - lastFrame < ShortestWindowFrame)
+        {
+            Thread.Sleep(ShortestWindowFrame - (now - lastFrame));
+            now = clock.Elapsed;
+        }
+        var dt = (float)Math.Min((now - lastFrame).TotalSeconds, GameTime.MaxStep);
+        lastFrame = now;
+        return dt;
     }
 
     private bool ShouldStop()

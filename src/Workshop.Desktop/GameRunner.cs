@@ -74,7 +74,7 @@ public static class GameRunner
         ApplyDeviceFacts(world, options, backend.HasWindow);
         world.Preferences = PreferenceStore.Open(dirs.PreferencesFile);
 
-        if (options.Fast && !options.Headless) Log.Warning("--fast applies to --headless runs only; ignored.");
+        if (options.Fast && backend.HasWindow) Log.Warning("--fast applies to runs without a window only; ignored.");
         if (options.Screenshots.Count > 0 && !backend.HasWindow)
             Log.Warning("--screenshot needs a window; no screenshots are taken in a headless run.");
 
