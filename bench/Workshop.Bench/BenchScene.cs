@@ -5,8 +5,9 @@ namespace Workshop.Bench;
 
 /// <summary>
 /// The synthetic scene of the frame benchmark: a camera and N sprites below a few parents, with
-/// one running sequence per 5 objects, one tween per 10 and one playing sprite animation per 50
-/// (at 1,000 objects: 200 sequences, 100 tweens, 20 animations).
+/// one running sequence per 5 objects, one tween per 10, and per 50 one playing sprite animation
+/// and one playing object animation clip (at 1,000 objects: 200 sequences, 100 tweens, 20 sprite
+/// animations and 20 clips).
 /// </summary>
 public static class BenchScene
 {
@@ -18,11 +19,20 @@ public static class BenchScene
         return atlas;
     }
 
+    /// <summary>A looping clip that moves, turns and fades its object.</summary>
+    public static ObjectAnimationClip MakeClip() => ObjectAnimationClip.Parse("bench/Bob", "bench/Bob.anim.json", """
+        { "loop": true, "tracks": { "": {
+            "position": [[0, [0, 0]], [1, [0.2, 0.1]], [2, [0, 0]]],
+            "rotation": [[0, 0], [2, 30]],
+            "alpha": [[0, 1], [1, 0.5], [2, 1]] } } }
+        """) ?? throw new InvalidOperationException("the bench clip does not parse");
+
     public static World Build(int objects)
     {
         var world = new World(assetRoot: Path.GetTempPath(), seed: 1);
         world.CreateObject("Main Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
         var atlas = MakeAtlas();
+        var clip = MakeClip();
         var groups = Enumerable.Range(0, 10).Select(g => world.CreateObject($"Group{g}").Transform).ToArray();
         for (var i = 0; i < objects; i++)
         {
@@ -32,7 +42,7 @@ public static class BenchScene
             if (i % 5 == 0) obj.AddComponent<Ticker>();
             if (i % 10 == 0) PingPong(obj, i / 10 % 4);
             if (i % 50 == 0) obj.AddComponent<SpriteAnimation>().Play("spin");
-            // Object animation clips join here, one in 50 objects, when the clip kit lands.
+            if (i % 50 == 25) obj.AddComponent<ObjectAnimation>().Play(clip);
         }
         return world;
     }

@@ -15,7 +15,7 @@ public static class FrameBench
         for (var i = 0; i < 3000; i++) { warm.Step(GameTime.FixedStep); list0.Build(warm, warm.MainCamera!); }
 
         Console.WriteLine($"Headless frame cost, {frames} frames measured after 120 warm-up frames, fixed step {GameTime.FixedStep:0.#####} s");
-        Console.WriteLine("objects  sequences  tweens  animations   median ms   p95 ms   mean ms   timed wake-ups   +draw list median ms");
+        Console.WriteLine("objects  sequences  tweens  sprite anims  clips   median ms   p95 ms   mean ms   timed wake-ups   +draw list median ms");
         foreach (var n in sizes)
         {
             var world = BenchScene.Build(n);
@@ -27,13 +27,14 @@ public static class FrameBench
             var sequences = world.Sequences.Count;
             var tweens = world.Tweens.Count;
             var animations = world.FindObjectsOfType<SpriteAnimation>().Count(a => a.IsPlaying);
+            var clips = world.FindObjectsOfType<ObjectAnimation>().Count(a => a.IsPlaying());
 
             // What a window backend adds each frame: the draw list of the main camera.
             var list = new DrawList();
             var camera = world.MainCamera!;
             var withDraw = Measure(frames, () => { world.Step(GameTime.FixedStep); list.Build(world, camera); });
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,7}  {sequences,9}  {tweens,6}  {animations,10}   {step.Median,9:0.0000}  {step.P95,7:0.0000}  {step.Mean,8:0.0000}   {wakeUps,14}   {withDraw.Median,9:0.0000} ({list.Count} items)"));
+                $"{n,7}  {sequences,9}  {tweens,6}  {animations,12}  {clips,5}   {step.Median,9:0.0000}  {step.P95,7:0.0000}  {step.Mean,8:0.0000}   {wakeUps,14}   {withDraw.Median,9:0.0000} ({list.Count} items)"));
         }
     }
 
