@@ -38,6 +38,8 @@ public abstract class SpineFixture : IDisposable
         GameController.ResetForTests();
         SceneManager.ResetForTests();
         Fade.ResetForTests();
+        LoadLevelOnClick.ResetForTests();
+        SuperWidescreenSupport.ResetForTests();
     }
 
     protected static void Step(World world, int frames = 1)
