@@ -1,6 +1,5 @@
 """Prints, sorted and without duplicates, every character the game may draw as text:
-the texts of assets/**/*.xml, the string values of assets/**/*.json, the string literals of
-src/**/*.cs, plus printable ASCII, Latin-1, Latin Extended-A and basic Cyrillic in full."""
+the texts of assets/**/*.xml, the string literals of assets/**/*.json and src/**/*.cs, plus printable ASCII, Latin-1, Latin Extended-A and basic Cyrillic in full."""
 import json, pathlib, re, sys
 import xml.etree.ElementTree as ET
 
@@ -24,23 +23,20 @@ for f in sorted(repo.glob("assets/**/*.xml")):
         for v in el.attrib.values():
             add(v)
 
-def walk(value):
-    if isinstance(value, str):
-        add(value)
-    elif isinstance(value, list):
-        for v in value: walk(v)
-    elif isinstance(value, dict):
-        for v in value.values(): walk(v)
+# Data files may carry comments, so their strings are taken literal by literal.
+literal = re.compile(r'"(?:[^"\\\n]|\\.)*"')
+
+def add_literals(text):
+    for m in literal.finditer(text):
+        try:
+            add(json.loads(m.group(0)))
+        except ValueError:
+            add(m.group(0)[1:-1])
 
 for f in sorted(repo.glob("assets/**/*.json")):
-    try:
-        walk(json.loads(f.read_text(encoding="utf-8")))
-    except (ValueError, UnicodeDecodeError) as e:
-        print(f"collect_chars: {f}: {e}", file=sys.stderr)
+    add_literals(f.read_text(encoding="utf-8"))
 
-literal = re.compile(r'"(?:[^"\\\n]|\\.)*"')
 for f in sorted(repo.glob("src/**/*.cs")):
-    for m in literal.finditer(f.read_text(encoding="utf-8")):
-        add(m.group(0)[1:-1])
+    add_literals(f.read_text(encoding="utf-8"))
 
 sys.stdout.write("".join(sorted(chars)))
