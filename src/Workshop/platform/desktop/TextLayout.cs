@@ -22,6 +22,12 @@ public static class TextLayout
                     var w = measure(word);
                     if (width > 0 && width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
                     {
+                        // The space before the break is not part of the line (it would shift a centred line).
+                        while (pieces.Count > 0 && string.IsNullOrWhiteSpace(pieces[^1].Text))
+                        {
+                            width -= measure(pieces[^1].Text);
+                            pieces.RemoveAt(pieces.Count - 1);
+                        }
                         lines.Add(new Line(pieces, width));
                         pieces = [];
                         width = 0;

@@ -1,0 +1,33 @@
+using Workshop.Platform.Desktop;
+using Workshop.Tests.Platform;
+
+namespace Workshop.Tests.Platform.WindowBackend;
+
+/// <summary>The window opens at the size it had last time.</summary>
+public class WindowSizeFileTests
+{
+    [Fact]
+    public void The_size_written_at_close_is_the_size_read_at_the_next_start()
+    {
+        using var assets = new AssetFolder();
+        var dir = Path.Combine(assets.Root, "data");
+        Assert.Equal((1280, 720), WindowSizeFile.Read(dir));
+
+        WindowSizeFile.Write(dir, 900, 600);
+
+        Assert.Equal((900, 600), WindowSizeFile.Read(dir));
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": 900 ")]
+    [InlineData("{ \"width\": 5, \"height\": 5 }")]
+    [InlineData("{ \"width\": \"wide\", \"height\": 500 }")]
+    public void A_broken_or_silly_file_opens_the_first_time_size_with_a_warning(string content)
+    {
+        using var assets = new AssetFolder();
+        File.WriteAllText(Path.Combine(assets.Root, WindowSizeFile.FileName), content);
+
+        Assert.Equal((1280, 720), WindowSizeFile.Read(assets.Root));
+        Assert.Single(assets.Lines(Workshop.Platform.LogLevel.Warning, WindowSizeFile.FileName));
+    }
+}

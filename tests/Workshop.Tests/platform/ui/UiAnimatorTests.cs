@@ -1,0 +1,36 @@
+using Workshop.Platform;
+
+namespace Workshop.Tests.Platform.Ui;
+
+/// <summary>The pop-up animation controller: states, triggers that wait to be used, timed follow-on states.</summary>
+public class UiAnimatorTests
+{
+    [Fact]
+    public void Triggers_move_between_states_and_wait_for_a_transition_that_uses_them()
+    {
+        using var ui = new UiFixture();
+        var animator = ui.World.CreateObject("Popup").AddComponent<UiAnimator>();
+        animator.States = [new() { Name = "Idle" }, new() { Name = "Open", Clip = "PopupOpen", Next = "Shown", Duration = 0.5f }, new() { Name = "Shown" }, new() { Name = "Fail", Clip = "Shake" }];
+        animator.Transitions = [new() { From = "Idle", Trigger = "Open", To = "Open" }, new() { From = "Any", Trigger = "Fail", To = "Fail" }, new() { From = "Shown", Trigger = "Close", To = "Idle" }];
+        var entered = new List<string>();
+        animator.StateEntered += (state, clip) => entered.Add($"{state}:{clip}");
+        animator.Enabled = false;
+        animator.Enabled = true;
+
+        animator.SetTrigger("Close"); // no transition from Idle uses it yet
+        animator.SetTrigger("Open");
+        ui.Frame();
+        Assert.Equal("Open", animator.CurrentState);
+        var frames = 0;
+        for (; frames < 60 && animator.CurrentState != "Shown"; frames++) ui.Frame();
+        Assert.Equal(30, frames); // half a second of 60 frames each
+        Assert.Equal("Shown", animator.CurrentState);
+        ui.Frame(); // the waiting trigger is taken now
+        Assert.Equal("Idle", animator.CurrentState);
+        animator.SetTrigger("Fail");
+        ui.Frame();
+
+        Assert.Equal(["Idle:", "Open:PopupOpen", "Shown:", "Idle:", "Fail:Shake"], entered);
+        Assert.False(animator.IsTriggerSet("Fail"));
+    }
+}
