@@ -1,0 +1,139 @@
+using System.Globalization;
+using SkiaSharp;
+
+namespace Workshop.Tests.Desktop;
+
+/// <summary>
+/// The real game in a virtual screen with a sound server of its own, on the test pattern scene:
+/// sprites, clipped and mirrored sprites, depth order, a half-transparent sprite, a darkening
+/// quad, the overlay camera, the interface bar and a line of text in each of the ten languages,
+/// with a sound playing. One session is shared by the checks of its frame.
+/// </summary>
+public sealed class WindowEndToEndTests
+{
+    private sealed record Session(GameWindowRun Run, string Dir, SKBitmap Shot, SKBitmap CommandLineShot, double Rms);
+
+    private static readonly Lazy<Session> Pattern = new(RunPattern);
+
+    private static Session RunPattern()
+    {
+        var dir = Directory.CreateTempSubdirectory("workshop-window-").FullName;
+        var script = Path.Combine(dir, "pattern.script");
+        File.WriteAllText(script, $"wait 1.5\nshot {Path.Combine(dir, "script.png")}\nwait 1\nquit\n");
+        using var screen = new VirtualScreen();
+        using var sound = new SoundServer();
+        var wav = Path.Combine(dir, "sound.wav");
+        var recorder = sound.Record(wav);
+        var run = GameWindowRun.Start(screen.Display, sound.Address, dir,
+            ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", "1280x720", "--seed", "1",
+             "--screenshot", $"1:{Path.Combine(dir, "cli.png")}", "--script", script]);
+        Thread.Sleep(300);
+        Tools.Stop(recorder);
+        Assert.True(run.ExitCode == 0, run.Output);
+        return new Session(run, dir, Load(Path.Combine(dir, "script.png"), run), Load(Path.Combine(dir, "cli.png"), run), SoundServer.Rms(wav));
+    }
+
+    private static SKBitmap Load(string file, GameWindowRun run) =>
+        File.Exists(file) ? SKBitmap.Decode(file) : throw new FileNotFoundException($"{file} was not written:\n{run.Output}");
+
+    [DisplayFact]
+    public void The_script_and_the_command_line_both_save_the_whole_window()
+    {
+        var s = Pattern.Value;
+        Assert.Equal((1280, 720), (s.Shot.Width, s.Shot.Height));
+        Assert.Equal((1280, 720), (s.CommandLineShot.Width, s.CommandLineShot.Height));
+        Assert.DoesNotContain("[error]", s.Run.Output);
+    }
+
+    [DisplayTheory]
+    [InlineData(208, 144, "FF0000", "a plain sprite")]
+    [InlineData(604, 144, "FFFF00", "left half of the split sprite")]
+    [InlineData(676, 144, "FF00FF", "right half of the split sprite")]
+    [InlineData(820, 144, "FF00FF", "left half of the mirrored split sprite")]
+    [InlineData(892, 144, "FFFF00", "right half of the mirrored split sprite")]
+    [InlineData(1072, 144, "0000FF", "the bar inside its clip area")]
+    [InlineData(980, 144, "202020", "the bar left of its clip area")]
+    [InlineData(1200, 144, "202020", "the bar right of its clip area")]
+    [InlineData(200, 324, "FF8000", "the near sprite over the far one")]
+    [InlineData(290, 324, "00FFFF", "the far sprite beside the near one")]
+    [InlineData(424, 324, "8F8F8F", "a white sprite at half alpha over the background")]
+    [InlineData(316, 540, "202020", "the transparent hole of the ring")]
+    [InlineData(402, 540, "C9943A", "the ring itself")]
+    [InlineData(172, 540, "0D0D0D", "the darkening quad")]
+    [InlineData(1180, 648, "00FF00", "the overlay camera's sprite over the main camera's")]
+    [InlineData(1120, 590, "FF0000", "the main camera's sprite around it")]
+    [InlineData(1000, 8, "5A3A22", "the interface bar")]
+    [InlineData(30, 15, "2F8F8A", "the button")]
+    [InlineData(1070, 30, "2F8F8A", "the check mark of the toggle that is on")]
+    [InlineData(1052, 12, "F4EAD2", "the toggle around it")]
+    [InlineData(1130, 30, "F0B030", "the slider's fill up to its value")]
+    [InlineData(1250, 30, "2A1A10", "the slider beyond its value")]
+    public void The_frame_shows_each_thing_where_it_belongs(int x, int y, string hex, string what)
+    {
+        var expected = SKColor.Parse(hex);
+        foreach (var shot in new[] { Pattern.Value.Shot, Pattern.Value.CommandLineShot })
+        {
+            var c = shot.GetPixel(x, y);
+            var off = Math.Max(Math.Abs(c.Red - expected.Red), Math.Max(Math.Abs(c.Green - expected.Green), Math.Abs(c.Blue - expected.Blue)));
+            Assert.True(off <= 4, $"{what} at ({x}, {y}): expected #{hex}, found {c}");
+        }
+    }
+
+    [DisplayFact]
+    public void Every_language_line_is_drawn_and_the_colour_tag_colours_its_run()
+    {
+        var shot = Pattern.Value.Shot;
+        for (var line = 0; line < 10; line++)
+        {
+            var top = 259 + (int)(line * 43.2) - 15;
+            // The line's second half, past the language's name: the words in that language.
+            var lit = Count(shot, 700, top, 860, top + 30, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+            Assert.True(lit > 60, $"line {line}: only {lit} bright pixels where its words should be");
+        }
+        var red = Count(shot, 187, 10, 600, 52, c => c.Red > 200 && c.Green < 90 && c.Blue < 90);
+        Assert.True(red > 80, $"only {red} pixels of the colour-tagged run");
+    }
+
+    private static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (match(b.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    [DisplayFact]
+    public void Escape_and_the_screenshot_keys_neither_quit_nor_write_files_and_the_window_keeps_its_size()
+    {
+        var dir = Directory.CreateTempSubdirectory("workshop-keys-").FullName;
+        var data = Path.Combine(dir, "data");
+        using var screen = new VirtualScreen();
+        var first = GameWindowRun.Start(screen.Display, null, dir,
+            ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--quit-after", "6"],
+            whileRunning: _ =>
+            {
+                Thread.Sleep(3000);
+                var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
+                foreach (var keys in new[] { "F12", "ctrl+F12", "Escape", "alt+Return", "alt+Return" })
+                {
+                    var x = Tools.Start("xdotool", ["search", "--name", "Brommel", "windowfocus", "--sync", "key", keys], env);
+                    x.WaitForExit(5000);
+                    Tools.Stop(x);
+                    Thread.Sleep(200);
+                }
+            });
+
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Contains("Window: fullscreen", first.Output); // the keys did reach the window
+        Assert.Contains("Session ended at 6", first.Output);   // Escape did not end it early
+        Assert.Equal(["data"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
+
+        var shot = Path.Combine(dir, "again.png");
+        var second = GameWindowRun.Start(screen.Display, null, dir,
+            ["--scene", "TestPattern", "--data-dir", data, "--screenshot", $"0.5:{shot}", "--quit-after", "1"]);
+        Assert.True(second.ExitCode == 0, second.Output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
+    }
+}
