@@ -9,7 +9,8 @@ namespace Workshop.Platform;
 /// <summary>
 /// Turns the JSON value of a data field into the field's type: numbers, texts, flags, enums by
 /// name, vectors as arrays, colours as "#RRGGBBAA" or arrays, object references as paths in the
-/// same file, components as the path of their object, resources as resource paths, lists and
+/// same file, components as the path of their object, resources as resource paths, mixer groups
+/// and snapshots as "MixerPath:Name", lists and
 /// arrays of these, and plain nested classes as objects.
 /// </summary>
 public sealed class ValueConverter
@@ -160,6 +161,8 @@ public sealed class ValueConverter
         }
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !typeof(IResource).IsAssignableFrom(type) && !typeof(IEnumerable).IsAssignableFrom(type)))
             return ConvertReference(v, type, out value, out error);
+        if (type == typeof(MixerGroup) || type == typeof(MixerSnapshot))
+            return ConvertMixerPart(v, type, out value, out error);
         if (typeof(IResource).IsAssignableFrom(type))
         {
             if (v.ValueKind == JsonValueKind.Null) return true;
@@ -180,6 +183,27 @@ public sealed class ValueConverter
             return true;
         }
         return Fail(v, type.Name, out error);
+    }
+
+    /// <summary>
+    /// A group or snapshot of a mixer resource: "BC2_MasterMixer:Master/SFXSetting/SFX" (the
+    /// first group whose path contains the text, as an audio source's output path) or
+    /// "BC2_MasterMixer:Music1" (a snapshot by name).
+    /// </summary>
+    private bool ConvertMixerPart(JsonElement v, Type type, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (v.ValueKind == JsonValueKind.Null) return true;
+        var text = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return Fail(v, "\"MixerPath:Name\"", out error);
+        var mixer = _world.Resources.Load<Mixer>(text[..colon]);
+        if (mixer is null) { error = $"missing resource \"{text[..colon]}\" (Mixer)"; return false; }
+        var name = text[(colon + 1)..];
+        value = type == typeof(MixerGroup) ? mixer.FindMatchingGroups(name).FirstOrDefault() : mixer.FindSnapshot(name);
+        if (value is null) error = $"mixer {mixer.ResourcePath} has no {(type == typeof(MixerGroup) ? "group" : "snapshot")} \"{name}\"";
+        return value is not null;
     }
 
     private bool ConvertReference(JsonElement v, Type type, out object? value, out string error)
