@@ -24,7 +24,8 @@ public class SceneFlowTests : SpineFixture
         var shipped = AssetRoot.Find();
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "music"));
-        File.Copy(Path.Combine(shipped, "_GameController.template.json"), Path.Combine(_root, "_GameController.template.json"));
+        foreach (var asset in new[] { "_GameController.template.json", "AdvancedAudioManager.template.json", "Pooled2DAudioSource.template.json", "Pooled3DAudioSource.template.json", "BC2_MasterMixer.mixer.json" })
+            File.Copy(Path.Combine(shipped, asset), Path.Combine(_root, asset));
         File.Copy(Path.Combine(shipped, "Scenes", "Menu.scene.json"), Path.Combine(_root, "Scenes", "Menu.scene.json"));
         foreach (var music in new[] { "MenuMusic", "FinaleMusic" })
             File.Copy(Path.Combine(shipped, "music", music + ".ogg"), Path.Combine(_root, "music", music + ".ogg"));
