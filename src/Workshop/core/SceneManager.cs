@@ -1,3 +1,4 @@
+using Workshop.Narration;
 using Workshop.Platform;
 
 namespace Workshop.Core;
@@ -13,9 +14,6 @@ public sealed class SceneManager : Component
     /// <summary>The menu's page controller type, found by name so the menu can come and go on its own.</summary>
     public const string MENU_CONTROLLER_TYPE = "PageManager";
     internal static string menuControllerType = MENU_CONTROLLER_TYPE;
-    public const string MENU_MUSIC = "MenuMusic";
-    public const string FINALE_MUSIC = "FinaleMusic";
-    private const string MUSIC_FOLDER = "music/";
 
     public static string currentSceneName = Settings.MENU_SCENE_NAME;
     private static bool _isCurrentInventionCompleted;
@@ -41,7 +39,7 @@ public sealed class SceneManager : Component
     protected internal override void OnCreated()
     {
         GameEventManager.Instance.InventionEvent += OnInventionEvent;
-        GameController.PlayMusic(LoadMusic(MENU_MUSIC));
+        GameController.PlayMusic(Sound.GetMusic(Sound.MUSIC_MENU));
         GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
         currentSceneName = Settings.MENU_SCENE_NAME;
         if (AddMenuController() is { } menu)
@@ -89,7 +87,7 @@ public sealed class SceneManager : Component
     {
         if (Settings.allowMusic)
         {
-            GameController.PlayMusic(LoadMusic(MENU_MUSIC));
+            GameController.PlayMusic(Sound.GetMusic(Sound.MUSIC_MENU));
             GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
         }
         StartSequence(LoadMenu());
@@ -131,7 +129,7 @@ public sealed class SceneManager : Component
         DestroyMenuController();
         FadeIn();
         if (!withMusic) yield break;
-        GameController.PlayMusic(LoadMusic(FINALE_MUSIC));
+        GameController.PlayMusic(Sound.GetMusic(Sound.MUSIC_FINALE));
         GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
     }
 
@@ -172,14 +170,6 @@ public sealed class SceneManager : Component
     {
         if (_pageManager is Component c) World.DestroyImmediate(c);
         _pageManager = null;
-    }
-
-    /// <summary>Music by name from "music/"; a missing clip is reported and plays as silence.</summary>
-    public static AudioClip? LoadMusic(string name)
-    {
-        var clip = World.Current.Resources.Load<AudioClip>(MUSIC_FOLDER + name);
-        if (clip is null) Log.Warning("Quillhaven: Music attempted loading, but was not found: " + name);
-        return clip;
     }
 
     internal static void ResetForTests()

@@ -283,7 +283,7 @@ public class SceneFlowTests : SpineFixture
     public void A_missing_music_clip_is_reported_by_name_and_stops_what_played()
     {
         StartInMenu();
-        GameController.PlayMusic(SceneManager.LoadMusic("NoSuchTune"));
+        GameController.PlayMusic(Workshop.Narration.Sound.GetMusic("NoSuchTune"));
         Assert.Single(LinesContaining("Quillhaven: Music attempted loading, but was not found: NoSuchTune"));
         Assert.Null(MusicClip);
     }
