@@ -32,6 +32,12 @@ public sealed class AtlasTexture : IDisposable
     public int Height => _pixels.Height;
     public uint TextureId => _texture.Id;
 
+    /// <summary>The GPU texture (benchmarks draw it with raylib directly, to compare).</summary>
+    public Texture2D Texture => _texture;
+
+    /// <summary>The element's rectangle in the texture, in pixels.</summary>
+    public Rectangle PlaceOf(AtlasElement element) => _places[element.Index];
+
     /// <summary>Rasterizes and packs the atlas (without a texture yet: see <see cref="Upload"/>).</summary>
     public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit)
     {

@@ -70,6 +70,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         Rlgl.DrawRenderBatchActive();
         _frameDrawn = true;
         _backBufferHoldsFrame = true;
+        if (FramesDrawn == 0) Log.Info($"Window: first frame drawn, {size.X}x{size.Y}");
         FramesDrawn++;
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
@@ -196,6 +197,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
             Fonts.DrawLine(lines[i], new Vector2(x, top + i * size), size, tint);
         }
     }
+
+    /// <summary>The texture that draws an atlas at this frame's scale (rasterized now if it was not yet).</summary>
+    public AtlasTexture? AtlasTextureFor(Atlas atlas) => TextureFor(atlas);
 
     /// <summary>The atlas's texture at the wanted resolution: built at first use, rebuilt once the window settled at another scale.</summary>
     private AtlasTexture? TextureFor(Atlas atlas)
