@@ -25,7 +25,7 @@ public sealed class DesktopBackend : IBackend, IInputInjector
         _renderer = new DesktopRenderer(_window, fonts);
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
-        _audio = new SilentAudioOutput();
+        _audio = new RaylibAudioOutput();
     }
 
     public IRenderer Renderer => _renderer;

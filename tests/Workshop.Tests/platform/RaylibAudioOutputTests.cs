@@ -1,0 +1,100 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Numerics;
+using Workshop.Platform;
+using Workshop.Platform.Desktop;
+using Xunit.Abstractions;
+
+namespace Workshop.Tests.Platform;
+
+/// <summary>Plays through the real sound device into a PulseAudio server and records what arrived there.</summary>
+public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposable
+{
+    // The game opens the sound device once per process; so do these tests.
+    private static readonly Lazy<RaylibAudioOutput> Device = new(() => new RaylibAudioOutput());
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-sound-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [SoundServerTheory]
+    [InlineData(false, 0f)] // decoded once, played as an alias
+    [InlineData(true, 6f)]  // looping: streamed; right of the camera
+    public void A_played_clip_reaches_the_sound_server(bool loop, float x)
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllBytes(Path.Combine(_root, "Tone.wav"), TestWav.Sine(44100, 1, 44100, amplitude: 0.5));
+        var audio = Device.Value;
+        Assert.True(audio.HasDevice);
+        var recording = Path.Combine(_root, "recorded.wav");
+        using var recorder = Process.Start(new ProcessStartInfo("parecord",
+            ["--device=@DEFAULT_MONITOR@", "--latency-msec=20", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording]))!;
+        // Play only once the recorder writes (a tenth of a second of frames), however slowly it connected.
+        var waited = Stopwatch.StartNew();
+        while ((!File.Exists(recording) || new FileInfo(recording).Length < 44 + 4410 * 4) && waited.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(20);
+        Assert.True(waited.Elapsed < TimeSpan.FromSeconds(10), "parecord did not start recording");
+
+        {
+            var world = new World(new AudioOnlyBackend(audio), assetRoot: _root);
+            world.CreateObject("Main Camera").AddComponent<Camera>();
+            var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = world.Resources.Load<AudioClip>("Tone");
+            source.Loop = loop;
+            source.Position = new Vector3(x, 0, 0);
+            source.SpatialBlend = 1f;
+            source.Play();
+            // Real time: the device plays at its own pace while the game clock keeps up.
+            var clock = Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
+            while (clock.Elapsed < TimeSpan.FromSeconds(1.2))
+            {
+                Thread.Sleep(10);
+                world.Step((float)(clock.Elapsed - last).TotalSeconds);
+                last = clock.Elapsed;
+            }
+            Assert.Equal(loop, source.IsPlaying);
+        }
+        Thread.Sleep(200);
+        using (var stop = Process.Start("kill", ["-TERM", recorder.Id.ToString()])) stop.WaitForExit();
+        Assert.True(recorder.WaitForExit(5000), "parecord did not stop");
+
+        var (left, right) = Rms(File.ReadAllBytes(recording));
+        output.WriteLine($"recorded RMS left {left:0.0000}, right {right:0.0000}");
+        Assert.True((left + right) / 2 > 0.01, $"recorded RMS {left:0.0000} / {right:0.0000} is silence");
+        if (x > 0) Assert.True(right > left * 1.5, $"a sound right of the camera is louder on the right (left {left:0.0000}, right {right:0.0000})");
+    }
+
+    /// <summary>RMS per channel of 16-bit stereo WAV data, as fractions of full scale.</summary>
+    private static (double Left, double Right) Rms(byte[] wav)
+    {
+        var at = 12;
+        while (at + 8 <= wav.Length && !wav.AsSpan(at, 4).SequenceEqual("data"u8))
+            at += 8 + (int)BinaryPrimitives.ReadUInt32LittleEndian(wav.AsSpan(at + 4));
+        at += 8;
+        double l = 0, r = 0;
+        long frames = 0;
+        // The recorder may not have filled in the data size; read to the end of the file.
+        for (; at + 4 <= wav.Length; at += 4, frames++)
+        {
+            var a = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(at)) / 32768.0;
+            var b = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(at + 2)) / 32768.0;
+            l += a * a;
+            r += b * b;
+        }
+        return frames == 0 ? (0, 0) : (Math.Sqrt(l / frames), Math.Sqrt(r / frames));
+    }
+
+    private sealed class AudioOnlyBackend(IAudioOutput audio) : IBackend
+    {
+        private readonly Workshop.Platform.Headless.HeadlessBackend _headless = new();
+        public IRenderer Renderer => _headless.Renderer;
+        public IAudioOutput Audio => audio;
+        public IInputSource Input => _headless.Input;
+        public bool CloseRequested => false;
+        public bool HasWindow => false;
+        public void Minimize() { }
+        public bool SaveScreenshot(string file) => false;
+        public void Dispose() => _headless.Dispose();
+    }
+}
