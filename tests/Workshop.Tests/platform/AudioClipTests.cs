@@ -60,6 +60,7 @@ public sealed class AudioClipTests : IDisposable
         { "Noise.wav", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13] },
         { "Empty.ogg", [] },
         { "NoData.wav", TestWav.Sine(8000, 1, 10)[..36] },
+        { "Adpcm.wav", WithFormatTag(TestWav.Sine(8000, 1, 10), 2) },
         { "Opus.ogg", [.. "OggS"u8, .. new byte[22], 0, 1, .. "opus"u8, .. new byte[20]] },
         { "Headless.ogg", OnlyTheFirstPage() },
     };
@@ -77,6 +78,12 @@ public sealed class AudioClipTests : IDisposable
     public void A_missing_clip_is_null()
     {
         Assert.Null(new World(assetRoot: _root).Resources.Load<AudioClip>("sfx/Nothing"));
+    }
+
+    private static byte[] WithFormatTag(byte[] wav, short tag)
+    {
+        BitConverter.GetBytes(tag).CopyTo(wav, 20);
+        return wav;
     }
 
     // An Ogg stream cut after its first page: the identification header is there, no page gives a sample position.

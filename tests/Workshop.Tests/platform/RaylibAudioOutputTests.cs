@@ -65,6 +65,38 @@ public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposab
         if (x > 0) Assert.True(right > left * 1.5, $"a sound right of the camera is louder on the right (left {left:0.0000}, right {right:0.0000})");
     }
 
+    [SoundServerTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clip_whose_samples_do_not_decode_warns_naming_the_file_and_keeps_time_silently(bool loop)
+    {
+        // The Vorbis headers say 0.6 s, but everything between the first and the last page is gone.
+        Directory.CreateDirectory(_root);
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "platform", "fixtures", "tone.ogg"));
+        var lastPage = ogg.AsSpan().LastIndexOf("OggS"u8);
+        Array.Clear(ogg, 58, lastPage - 58);
+        File.WriteAllBytes(Path.Combine(_root, "Garbled.ogg"), ogg);
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); }
+        Log.AddListener(Listen);
+        try
+        {
+            var world = new World(new AudioOnlyBackend(Device.Value), assetRoot: _root);
+            var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = world.Resources.Load<AudioClip>("Garbled");
+            Assert.NotNull(source.Clip);
+            source.Loop = loop;
+            source.Play();
+            for (var i = 0; i < 31; i++) world.Step(1f / 60f);
+            Assert.True(source.IsPlaying);
+            Assert.Equal(0.5f, source.Time, 3);
+            for (var i = 0; i < 12; i++) world.Step(1f / 60f);
+            Assert.Equal(loop, source.IsPlaying);
+        }
+        finally { Log.RemoveListener(Listen); }
+        lock (warnings) Assert.Single(warnings, w => w.Contains(Path.Combine(_root, "Garbled.ogg")));
+    }
+
     /// <summary>RMS per channel of 16-bit stereo WAV data, as fractions of full scale.</summary>
     private static (double Left, double Right) Rms(byte[] wav)
     {

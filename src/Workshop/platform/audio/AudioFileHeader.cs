@@ -38,6 +38,9 @@ public readonly record struct AudioFileHeader(int Channels, int SampleRate, long
             if (Tag(chunk[..4], "fmt "))
             {
                 if (size < 16 || stream.ReadAtLeast(fmt, 16, false) < 16) throw new InvalidDataException("WAV format chunk is too short");
+                // Plain PCM and float samples only: compressed WAV formats pack frames into blocks.
+                var format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                if (format is not (1 or 3 or 0xFFFE)) throw new InvalidDataException($"WAV sample format {format} is not PCM or float");
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);

@@ -10,19 +10,33 @@ namespace Workshop.Platform.Desktop;
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Clips longer than this stream instead of being decoded whole (music, long speeches).</summary>
-    private const float StreamAbove = 20f;
+    /// <summary>Clips longer than this stream instead of being decoded whole (speeches, music).</summary>
+    private const float StreamAbove = 5f;
 
-    private readonly Dictionary<AudioClip, Sound?> _sounds = [];
-    private readonly Dictionary<AudioClip, Stack<Sound>> _idleAliases = [];
+    /// <summary>Decoded sounds kept for replay; beyond this the least recently played idle ones are let go.</summary>
+    private const long DecodedBudgetBytes = 48L << 20;
+
+    private readonly Dictionary<AudioClip, Decoded?> _decoded = [];
     private readonly HashSet<string> _unplayable = [];
     private readonly HashSet<Handle> _live = [];
+    private long _decodedBytes, _plays;
     private bool _disposed;
 
-    private abstract class Handle;
-    private sealed class SoundHandle(AudioClip clip, Sound alias) : Handle
+    /// <summary>A clip decoded into a sound, and the aliases of it that are not playing.</summary>
+    private sealed class Decoded(Sound sound)
     {
-        public AudioClip Clip { get; } = clip;
+        public Sound Sound { get; } = sound;
+        public Stack<Sound> IdleAliases { get; } = new();
+        public int Playing;
+        public long LastPlay;
+        // The device mixes 32-bit float stereo; raylib converts each sound to that.
+        public long Bytes => Sound.FrameCount * 2L * sizeof(float);
+    }
+
+    private abstract class Handle;
+    private sealed class SoundHandle(Decoded decoded, Sound alias) : Handle
+    {
+        public Decoded Decoded { get; } = decoded;
         public Sound Alias { get; } = alias;
     }
     private sealed class StreamHandle(Music music) : Handle
@@ -126,12 +140,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var handle in _live.ToArray()) Release(handle);
-        foreach (var aliases in _idleAliases.Values)
-            foreach (var alias in aliases) Raylib.UnloadSoundAlias(alias);
-        foreach (var sound in _sounds.Values)
-            if (sound is { } s) Raylib.UnloadSound(s);
-        _idleAliases.Clear();
-        _sounds.Clear();
+        foreach (var decoded in _decoded.Values)
+            if (decoded is not null) Unload(decoded);
+        _decoded.Clear();
         if (HasDevice) Raylib.CloseAudioDevice();
     }
 
@@ -148,15 +159,38 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private SoundHandle? TakeAlias(AudioClip clip, string file)
     {
-        if (_idleAliases.TryGetValue(clip, out var idle) && idle.Count > 0) return new SoundHandle(clip, idle.Pop());
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (!_decoded.TryGetValue(clip, out var decoded))
         {
             var loaded = Raylib.LoadSound(file);
-            sound = Raylib.IsSoundValid(loaded) ? loaded : null;
-            _sounds[clip] = sound;
+            decoded = Raylib.IsSoundValid(loaded) ? new Decoded(loaded) : null;
+            _decoded[clip] = decoded;
+            if (decoded is not null) _decodedBytes += decoded.Bytes;
         }
-        if (sound is not { } s) { Unplayable(file); return null; }
-        return new SoundHandle(clip, Raylib.LoadSoundAlias(s));
+        if (decoded is null) { Unplayable(file); return null; }
+        decoded.Playing++;
+        decoded.LastPlay = ++_plays;
+        TrimDecoded();
+        return new SoundHandle(decoded, decoded.IdleAliases.Count > 0 ? decoded.IdleAliases.Pop() : Raylib.LoadSoundAlias(decoded.Sound));
+    }
+
+    /// <summary>Keeps the decoded sounds within budget by letting go of the idle ones played longest ago.</summary>
+    private void TrimDecoded()
+    {
+        if (_decodedBytes <= DecodedBudgetBytes) return;
+        foreach (var (clip, decoded) in _decoded.Where(e => e.Value is { Playing: 0 }).OrderBy(e => e.Value!.LastPlay).ToArray())
+        {
+            if (_decodedBytes <= DecodedBudgetBytes) break;
+            Unload(decoded!);
+            _decoded.Remove(clip);
+        }
+    }
+
+    private void Unload(Decoded decoded)
+    {
+        foreach (var alias in decoded.IdleAliases) Raylib.UnloadSoundAlias(alias);
+        decoded.IdleAliases.Clear();
+        Raylib.UnloadSound(decoded.Sound);
+        _decodedBytes -= decoded.Bytes;
     }
 
     private void Release(Handle handle)
@@ -170,8 +204,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 break;
             case SoundHandle s:
                 Raylib.StopSound(s.Alias);
-                if (!_idleAliases.TryGetValue(s.Clip, out var idle)) _idleAliases[s.Clip] = idle = new Stack<Sound>();
-                idle.Push(s.Alias);
+                s.Decoded.IdleAliases.Push(s.Alias);
+                s.Decoded.Playing--;
                 break;
         }
     }
