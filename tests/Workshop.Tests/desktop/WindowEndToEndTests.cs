@@ -136,4 +136,29 @@ public sealed class WindowEndToEndTests
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
     }
+
+    [DisplayFact]
+    public void After_a_resize_the_art_is_rasterized_again_for_the_new_size()
+    {
+        var dir = Directory.CreateTempSubdirectory("workshop-resize-").FullName;
+        var shot = Path.Combine(dir, "resized.png");
+        using var screen = new VirtualScreen();
+        var run = GameWindowRun.Start(screen.Display, null, dir,
+            ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", "640x360", "--screenshot", $"4:{shot}", "--quit-after", "4.5"],
+            whileRunning: _ =>
+            {
+                Thread.Sleep(2500);
+                var x = Tools.Start("xdotool", ["search", "--name", "Brommel", "windowsize", "1280", "720"], new() { ["DISPLAY"] = screen.Display });
+                x.WaitForExit(5000);
+                Tools.Stop(x);
+            });
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("at 36 px per unit", run.Output);
+        Assert.Contains("rasterized again for the new window size, 512x512 at 72 px per unit", run.Output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        Assert.Equal(new SKColor(0xFF, 0, 0), bitmap.GetPixel(208, 144));
+        Assert.Equal(new SKColor(0xC9, 0x94, 0x3A), bitmap.GetPixel(402, 540));
+    }
 }

@@ -215,6 +215,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
             built.Dispose();
             again.Upload();
             _atlases[atlas] = again;
+            Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the new window size, {again.Width}x{again.Height} at {again.PixelsPerUnit:0.#} px per unit");
             return again;
         }
         var texture = AtlasTexture.Build(atlas, PixelsPerUnit);
