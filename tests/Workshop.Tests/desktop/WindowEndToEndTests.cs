@@ -104,6 +104,13 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    public void The_scene_sound_reaches_the_sound_server()
+    {
+        var rms = Pattern.Value.Rms;
+        Assert.True(rms > 0.005, $"recorded RMS {rms.ToString("0.#####", CultureInfo.InvariantCulture)}: silence");
+    }
+
+    [DisplayFact]
     public void Escape_and_the_screenshot_keys_neither_quit_nor_write_files_and_the_window_keeps_its_size()
     {
         var dir = Directory.CreateTempSubdirectory("workshop-keys-").FullName;
