@@ -168,4 +168,17 @@ public sealed class WindowEndToEndTests
         Assert.Equal(new SKColor(0xFF, 0, 0), bitmap.GetPixel(208, 144));
         Assert.Equal(new SKColor(0xC9, 0x94, 0x3A), bitmap.GetPixel(402, 540));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":249")]
+    public void Without_a_display_the_game_says_so_and_runs_headless(string display)
+    {
+        var dir = Directory.CreateTempSubdirectory("workshop-nodisplay-").FullName;
+        var run = GameWindowRun.Start(display, null, dir, ["--scene", "TestPattern", "--data-dir", dir, "--quit-after", "0.3"]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("No display to open the game window on", run.Output);
+        Assert.Contains("Running headless instead", run.Output);
+    }
 }

@@ -21,6 +21,8 @@ public sealed class DesktopWindow : IDisposable
         _dataDirectory = dataDirectory;
         var (w, h) = size ?? WindowSizeFile.Read(dataDirectory);
         _windowedSize = (w, h);
+        if (!X11Display.CanOpen())
+            throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(w, h, Title);
