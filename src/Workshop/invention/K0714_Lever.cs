@@ -129,6 +129,8 @@ public sealed class K0714_Lever : K0714_UserInputHandler
         if (completed)
         {
             GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
+            if (SceneManager.willCompletingInventionUnlocksBonus)
+                World.Preferences.SetInt(Settings.StoredKeys.FULL_COMPLETED_INVENTIONS, 1);
             Log.Info("YOU WON!!! :) Du va bra.");
         }
         // Found afresh for each run: placing and taking out parts changes which are active.

@@ -174,6 +174,21 @@ public class LeverTests : SpineFixture
         Assert.False(lever.isOn);
     }
 
+    [Theory]
+    // opened as the invention that unlocks the bonus, complete → flag stored
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Only_a_completion_of_the_invention_that_unlocks_the_bonus_stores_the_all_completed_flag(bool unlocks, bool complete, bool stored)
+    {
+        using var rig = new InventionRig();
+        SceneManager.willCompletingInventionUnlocksBonus = unlocks;
+        Invention(rig, complete, 0.5f);
+        Pull(rig);
+        Assert.Equal(stored, rig.World.Preferences.HasKey(Settings.StoredKeys.FULL_COMPLETED_INVENTIONS));
+        if (stored) Assert.Equal(1, rig.World.Preferences.GetInt(Settings.StoredKeys.FULL_COMPLETED_INVENTIONS, 0));
+    }
+
     [Fact]
     public void MakeClickable_is_the_opposite_of_the_lever_being_down()
     {
