@@ -64,7 +64,7 @@ public sealed class K0714_DetachedComponent : K0714_DraggablePart
     public void SnapToInventionPos()
     {
         lever?.OnObjectPlaced();
-        if (placementSound is not null) AudioSource.PlayClipAtPoint(placementSound, CameraPosition);
+        InventionSound.PlayAtCamera(placementSound);
         World.Tweens.Stop(Object, TweenKind.Move);
         Transform.Position = inventionPos;
         foreach (var obj in activateOnDrop) Hierarchy.SetActiveRecursively(obj, true);
@@ -72,10 +72,7 @@ public sealed class K0714_DetachedComponent : K0714_DraggablePart
         Hierarchy.SetActiveRecursively(Object, false);
     }
 
-    protected override void PlayErrorSound()
-    {
-        if (errorSound is not null) AudioSource.PlayClipAtPoint(errorSound, CameraPosition);
-    }
+    protected override void PlayErrorSound() => InventionSound.PlayAtCamera(errorSound);
 
     public bool CanBeMoved() => removalCondition is null || removalCondition.Evaluate();
 

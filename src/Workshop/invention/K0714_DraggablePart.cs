@@ -97,6 +97,4 @@ public abstract class K0714_DraggablePart : K0714_UserInputHandler
         var dy = pos1.Y - pos2.Y;
         return MathF.Sqrt(dx * dx + dy * dy);
     }
-
-    protected static Vector3 CameraPosition => World.Current.MainCamera?.Transform.Position ?? Vector3.Zero;
 }

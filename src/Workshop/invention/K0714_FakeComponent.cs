@@ -17,8 +17,5 @@ public sealed class K0714_FakeComponent : K0714_DraggablePart
         if (isClickable) SnapToStartPos();
     }
 
-    protected override void PlayErrorSound()
-    {
-        if (errorSound is not null) AudioSource.PlayClipAtPoint(errorSound, Vector3.Zero);
-    }
+    protected override void PlayErrorSound() => InventionSound.PlayAt(errorSound, Vector3.Zero);
 }

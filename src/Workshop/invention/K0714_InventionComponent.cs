@@ -75,6 +75,7 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
         {
             var source = Object.AddComponent<AudioSource>();
             source.Clip = clip;
+            source.OutputMixerGroup = InventionSound.EffectsGroup;
             audioSources.Add(source);
         }
         _hidePending = true;

@@ -85,13 +85,13 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     {
         isOn = true;
         ShowImage(onIndex);
-        PlayAtCamera(leverDown);
+        InventionSound.PlayAtCamera(leverDown);
         RunInvention();
     }
 
     public void TurnOff()
     {
-        PlayAtCamera(leverUp);
+        InventionSound.PlayAtCamera(leverUp);
         ShowImage(offIndex);
         isOn = false;
     }
@@ -99,11 +99,6 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     private void ShowImage(int index)
     {
         if (sprite is not null && index >= 0) sprite.ElementIndex = index;
-    }
-
-    private static void PlayAtCamera(AudioClip? clip)
-    {
-        if (clip is not null) AudioSource.PlayClipAtPoint(clip, World.Current.MainCamera?.Transform.Position ?? Vector3.Zero);
     }
 
     public void RunInvention()

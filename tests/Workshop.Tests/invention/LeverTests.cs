@@ -190,6 +190,24 @@ public class LeverTests : SpineFixture
     }
 
     [Fact]
+    public void The_inventions_sounds_go_through_the_group_of_the_controllers_effects_source()
+    {
+        using var rig = new InventionRig();
+        rig.Assets.Write("Mixer.mixer.json", """{ "groups": ["Master/SFXSetting/SFX"] }""");
+        var effects = rig.World.Resources.Load<Mixer>("Mixer")!.FindMatchingGroups("SFX")[0];
+        GameController.audioSource = rig.World.CreateObject("Effects").AddComponent<AudioSource>();
+        GameController.audioSource.OutputMixerGroup = effects;
+        Invention(rig, false, 0.5f);
+        var wheel = rig.Sprite("Wheel", "Small", Vector3.Zero).AddComponent<K0714_InventionComponent>();
+        wheel.sounds.Add(InventionRig.Clip("Whirr"));
+        rig.Step();
+        Pull(rig);
+        var oneShot = rig.World.AllObjects().First(o => o.Name == "One shot audio").GetComponent<AudioSource>()!;
+        Assert.Same(effects, oneShot.OutputMixerGroup);
+        Assert.Same(effects, wheel.audioSources[0].OutputMixerGroup);
+    }
+
+    [Fact]
     public void MakeClickable_is_the_opposite_of_the_lever_being_down()
     {
         using var rig = new InventionRig();
