@@ -34,6 +34,7 @@ public abstract class K0714_DraggablePart : K0714_UserInputHandler
         scaler = GetComponent<K0714_ScaleToScreenSize>();
         scaler?.AdaptToScreen();
         sprite = GetComponent<Sprite>();
+        if (sprite is null) Log.Warning($"{GetType().Name} on {Object.Path}: the part has no Sprite, so it shows nothing while carried");
         previewSpriteIndex = sprite?.ElementIndex ?? -1;
         selectedSpriteIndex = FindSelectedIndex();
         startPos = Transform.Position;

@@ -56,7 +56,7 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
     protected internal override void OnFirstFrame()
     {
         sprite = GetComponent<Sprite>();
-        if (sprite is null) Log.Error("NO SPRITE");
+        if (sprite is null) Log.Error("NO SPRITE: " + Object.Path);
         else
         {
             orgAtlas = sprite.Atlas;
