@@ -8,11 +8,11 @@ namespace Workshop.Tests.Content;
 /// <summary>
 /// Walks an invention scene's data and the templates it copies, and tries every resource path
 /// they name: templates, and each component field whose type is a resource (sprites' atlases,
-/// clips, sounds), plus the scene's hint picture "Hints/" + scene name.
+/// clips, sounds), plus the scene's hint picture, the element of its name in the "Hints" atlas.
 /// </summary>
 internal static class SceneResources
 {
-    public const string HintFolder = "Hints/";
+    public const string HintAtlas = "Hints";
 
     public static List<string> Missing(World world, string sceneName)
     {
@@ -22,7 +22,8 @@ internal static class SceneResources
         if (scene is null) return [$"{file}: does not parse"];
         var visited = new HashSet<string>();
         foreach (var root in scene.Roots) Walk(world, scene.File, root, missing, visited);
-        if (world.Resources.Load<Atlas>(HintFolder + sceneName) is null) missing.Add($"{sceneName}: no hint picture \"{HintFolder}{sceneName}\"");
+        if (world.Resources.Load<Atlas>(HintAtlas)?.GetElement(sceneName) is not { HasArt: true })
+            missing.Add($"{sceneName}: no hint picture \"{sceneName}\" in the atlas \"{HintAtlas}\"");
         return missing;
     }
 
