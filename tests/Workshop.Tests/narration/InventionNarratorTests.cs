@@ -1,0 +1,233 @@
+using System.Numerics;
+using Workshop.Core;
+using Workshop.Narration;
+using Workshop.Platform;
+
+namespace Workshop.Tests.Narration;
+
+[Collection("Process-wide registries")]
+public class InventionNarratorTests : NarratorStage
+{
+    private const double OBJECTIVE_LINE = 3.0;
+    private const double STAR_LINE = 2.0;
+    private const double REPEAT_LINE = 1.5;
+
+    public InventionNarratorTests()
+    {
+        Voices("sv", ("004_03", OBJECTIVE_LINE), ("005_01", STAR_LINE), ("005_02", STAR_LINE), ("005_03", STAR_LINE),
+            ("e005_01", REPEAT_LINE), ("e005_02", REPEAT_LINE), ("e005_03", REPEAT_LINE), ("005_04", 2.5));
+    }
+
+    private Brommel EnterInvention()
+    {
+        Enter("InventionSailor");
+        var narrator = CreateNarrator();
+        StartClock();
+        return narrator;
+    }
+
+    private static bool Plays(Brommel narrator, string clip) => narrator.GetComponent<ObjectAnimation>()!.IsPlaying(clip);
+
+    /// <summary>Runs until the condition holds and returns the time it first held (or fails after the limit).</summary>
+    private double RunUntil(Func<bool> condition, double limit = 20)
+    {
+        var until = World.Time.Now + limit;
+        while (!condition())
+        {
+            Assert.True(World.Time.Now < until, "the moment never came");
+            Step();
+        }
+        return Now;
+    }
+
+    /// <summary>Through the objective: 1 s, the walk in and 2 s, the line, 1 s.</summary>
+    private Brommel AfterObjective()
+    {
+        var narrator = EnterInvention();
+        Run(1 + 2 + OBJECTIVE_LINE + 1 + 3 * FRAME);
+        Assert.False(narrator.isPerforming);
+        return narrator;
+    }
+
+    [Fact]
+    public void He_waits_beyond_the_right_edge_then_walks_in_and_explains_with_the_bubble_and_stays()
+    {
+        var narrator = EnterInvention();
+        // 1280 x 720 is 16:9, so the play area ends at the viewport's edge, 5 x 16/9 units right of the middle;
+        // his parent stands half his collider (1 unit) beyond it.
+        Assert.Equal(new Vector3(5f * 1280 / 720 + 1f, 0.2f, -5f), narrator.Transform.Parent!.Position);
+        Assert.NotEmpty(LinesContaining("Brommel move outside screen"));
+        Assert.False(narrator.HintObject!.ActiveSelf);
+
+        var walkIn = RunUntil(() => Plays(narrator, Brommel.BROMMEL_IN));
+        Assert.InRange(walkIn, 1 - 1e-6, 1 + 2 * FRAME);
+        Run(2.1);
+        var line = Assert.Single(Heard);
+        Assert.Equal(("sv/004_03", "Brommel"), (line.Clip, line.Speaker));
+        Assert.InRange(line.At, 3 - 1e-6, 3 + 3 * FRAME);
+        Assert.True(narrator.IsOnScreen);
+
+        var bubble = narrator.HintObject!;
+        Assert.True(bubble.ActiveSelf);
+        Assert.Equal("Hints/InventionSailor", bubble.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!.Atlas!.ResourcePath);
+        var at = narrator.Transform.Position;
+        Assert.Equal(new Vector3(at.X - 4f, at.Y + 1.6f, at.Z), bubble.Transform.Position);
+
+        Run(OBJECTIVE_LINE + 1.1);
+        Assert.False(narrator.isPerforming);
+        Assert.True(narrator.IsOnScreen); // hints are shown: he stays with the bubble until a touch
+        Assert.True(bubble.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_touch_shrinks_the_bubble_over_0_8_s_and_he_walks_out_1_s_after_the_touch()
+    {
+        var narrator = AfterObjective();
+        var bubble = narrator.HintObject!;
+        Touch();
+        Step();
+        var touchedAt = Now;
+        Assert.False(narrator.HintIsVisible);
+
+        Run(0.4);
+        Assert.InRange(bubble.Transform.LocalScale.X, 0.01f, 0.1f);
+        Run(0.35);
+        Assert.InRange(bubble.Transform.LocalScale.X, 1e-5f, 0.01f); // still shrinking
+        Run(0.05 + FRAME);
+        Assert.Equal(new Vector3(0, 0, 1), bubble.Transform.LocalScale);
+        Assert.False(bubble.IsDestroyed);
+        Assert.False(Plays(narrator, Brommel.BROMMEL_OUT));
+
+        var walkOut = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
+        Assert.InRange(walkOut - touchedAt, 1 - 1e-6, 1 + 2 * FRAME);
+        Step();
+        Assert.True(bubble.IsDestroyed);
+        Run(1.1);
+        Assert.False(narrator.IsOnScreen);
+
+        // A later touch finds no bubble and leaves him where he is.
+        Touch();
+        Run(1.5);
+        Assert.False(narrator.IsMoving);
+    }
+
+    [Fact]
+    public void A_touch_during_the_line_frees_him_at_once_and_he_walks_out_while_the_line_plays_on()
+    {
+        var narrator = EnterInvention();
+        Run(3.5); // half a second into the 3 s line
+        Assert.True(narrator.isPerforming);
+        Touch();
+        Step();
+        Assert.False(narrator.isPerforming);
+        var touchedAt = Now;
+        var walkOut = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
+        Assert.InRange(walkOut - touchedAt, 1 - 1e-6, 1 + 2 * FRAME);
+        Assert.True(GameController.audioSource!.IsPlaying); // the line is not over yet
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "sv/005_01", "sv/005_02", "sv/005_03" }, STAR_LINE, 0.3 + 5.7)]
+    [InlineData(false, new[] { "sv/e005_01", "sv/e005_02", "sv/e005_03" }, REPEAT_LINE, 0.0)]
+    public void A_completion_brings_him_back_to_congratulate_with_the_star_only_the_first_time(bool firstTime, string[] clips, double line, double starTime)
+    {
+        var narrator = AfterObjective();
+        Touch();
+        Run(2.5); // the bubble is gone and he has walked out
+        Heard.Clear();
+        SceneManager.willCompletingInventionYieldAStar = firstTime;
+        StartClock();
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        Assert.True(Plays(narrator, Brommel.BROMMEL_IN));
+
+        var back = RunUntil(() => Heard.Count > 0);
+        Assert.Contains(Heard[0].Clip, clips);
+        Assert.Equal("Brommel", Heard[0].Speaker);
+        Assert.InRange(back, 1 - 1e-6, 1 + 2 * FRAME);
+
+        var outAt = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
+        var afterLine = 1 + line + starTime;
+        Assert.InRange(outAt, afterLine - 1e-6, afterLine + 4 * FRAME);
+        var freed = RunUntil(() => !narrator.isPerforming);
+        Assert.InRange(freed - outAt, 0.9 - 1e-6, 0.9 + 2 * FRAME);
+
+        var star = World.Find(Brommel.STAR_TEMPLATE);
+        Assert.Equal(firstTime, star is not null);
+        Assert.Equal(firstTime, narrator.hasAlreadyAwardedStar);
+        Assert.Equal(firstTime ? 1 : 0, Heard.Count(h => h.Clip == "sfx/AwardPling"));
+        if (firstTime)
+        {
+            // The star plings 2.5 s after it appears (0.3 s after the line) and is transparent 2 s later.
+            var pling = Heard.Single(h => h.Clip == "sfx/AwardPling").At;
+            Assert.InRange(pling, 1 + line + 0.3 + 2.5 - 1e-6, 1 + line + 0.3 + 2.5 + 6 * FRAME);
+            Run(3);
+            Assert.Equal(0f, star!.GetComponent<Sprite>()!.Color.A);
+        }
+
+        // Running the invention again in the same visit earns no second congratulation.
+        var heard = Heard.Count;
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        Run(3);
+        Assert.Equal(heard, Heard.Count);
+    }
+
+    [Fact]
+    public void A_completion_while_the_objective_is_presented_gets_no_congratulation()
+    {
+        var narrator = EnterInvention();
+        Run(4);
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        Run(12);
+        Assert.Equal(["sv/004_03"], Heard.Select(h => h.Clip));
+        Assert.False(narrator.hasAlreadyheardEncouragement);
+    }
+
+    [Fact]
+    public void The_invention_that_unlocks_the_bonus_starts_the_star_and_the_last_invention_line_together()
+    {
+        var narrator = AfterObjective();
+        SceneManager.willCompletingInventionUnlocksBonus = true;
+        StartClock();
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        Heard.Clear();
+        var line = RunUntil(() => Heard.Count > 0);
+        Assert.Equal(("sv/005_04", "Brommel"), (Heard[0].Clip, Heard[0].Speaker));
+        Assert.InRange(line, 1.5 - 1e-6, 1.5 + 3 * FRAME);
+        Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
+        var outAt = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
+        Assert.InRange(outAt - line, 2.5 + 0.5 - 1e-6, 2.5 + 0.5 + 3 * FRAME);
+        Assert.False(narrator.isPerforming);
+    }
+
+    [Fact]
+    public void Other_invention_events_and_a_destroyed_narrator_are_ignored()
+    {
+        var narrator = AfterObjective();
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
+        Run(2);
+        Assert.False(narrator.isPerforming);
+
+        var parent = narrator.Transform.Parent!.Object;
+        World.Destroy(narrator);
+        Step();
+        Assert.True(narrator.Object.IsDestroyed); // the narrator takes his object with him
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        Run(2);
+        Assert.DoesNotContain(Heard, h => h.Clip.Contains("005_0"));
+        Assert.False(parent.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(2160, 1080, 0.9444444f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2400, 1080, 0.9f)] // 2.22:1 counts as 2 in whole numbers: 0.5 + 0.8888889 x 1080 / 2400
+    public void The_play_area_ends_at_the_edge_of_a_centred_16_9_area(int width, int height, float viewportX)
+    {
+        Enter("InventionSailor");
+        World.Device.ScreenSize = new Vector2(width, height);
+        var narrator = CreateNarrator();
+        var camera = World.MainCamera!;
+        var expected = camera.ViewportToWorldPoint(new Vector3(viewportX, viewportX, viewportX)).X;
+        Assert.Equal(expected, narrator.PlayAreaRightEdge(), 4);
+    }
+}
