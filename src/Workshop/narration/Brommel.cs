@@ -325,10 +325,13 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
         if (picture is null) Log.Warning($"Quillhaven: \"{HINT_TEMPLATE}\" has no sprite at ThoughtBubble4/InventionSprite; the bubble shows no picture.");
         else
         {
-            // A missing picture leaves the bubble empty; it is still shown.
-            var atlas = World.Resources.Load<Atlas>(path);
-            if (atlas is null) Log.Warning($"Quillhaven: there is no hint picture \"{path}\".");
-            picture.SetAtlas(atlas, 0);
+            // "Hints/InventionSailor" is the picture "InventionSailor" of the atlas "Hints"; it
+            // draws at the size the atlas gives it. A missing one leaves the bubble empty, still shown.
+            var cut = path.LastIndexOf('/');
+            var atlas = cut > 0 ? World.Resources.Load<Atlas>(path[..cut]) : null;
+            var index = atlas?.IndexOf(path[(cut + 1)..]) ?? -1;
+            if (index < 0) Log.Warning($"Quillhaven: there is no hint picture \"{path}\"; the bubble shows none.");
+            picture.SetAtlas(index < 0 ? null : atlas, Math.Max(index, 0));
         }
         _hintObject.SetActive(false);
     }
@@ -411,7 +414,8 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
         yield return Wait.Seconds(1.5f);
         if (star is not null)
         {
-            var parts = star.GetComponentsInChildren<IColorable>(includeInactive: true);
+            // The star's own picture fades; its light and sparkles are its animation's.
+            var parts = star.GetComponents<IColorable>();
             var alpha = parts.Count > 0 ? parts[0].Color.A : 0f;
             while (alpha > 0f)
             {

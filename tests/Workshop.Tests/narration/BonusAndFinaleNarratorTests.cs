@@ -60,8 +60,8 @@ public class BonusAndFinaleNarratorTests : NarratorStage
     {
         var narrator = EnterBonus();
         Assert.Equal((float)length, narrator.BonusInventionIntroduction(stage));
-        Assert.Equal("Hints/InventionFinale_" + stage,
-            narrator.HintObject!.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!.Atlas!.ResourcePath);
+        var picture = narrator.HintObject!.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!;
+        Assert.Equal(("Hints", "InventionFinale_" + stage), (picture.Atlas!.ResourcePath, picture.CurrentElement!.Name));
         var at = RunUntil(() => Heard.Count > 0);
         Assert.Equal((clip, "Brommel"), (Heard[0].Clip, Heard[0].Speaker));
         Assert.InRange(at, 1 - 1e-6, 1 + 2 * FRAME);

@@ -69,7 +69,8 @@ public class InventionNarratorTests : NarratorStage
 
         var bubble = narrator.HintObject!;
         Assert.True(bubble.ActiveSelf);
-        Assert.Equal("Hints/InventionSailor", bubble.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!.Atlas!.ResourcePath);
+        var picture = bubble.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!;
+        Assert.Equal(("Hints", "InventionSailor"), (picture.Atlas!.ResourcePath, picture.CurrentElement!.Name));
         var at = narrator.Transform.Position;
         Assert.Equal(new Vector3(at.X - 4f, at.Y + 1.6f, at.Z), bubble.Transform.Position);
 
@@ -77,6 +78,17 @@ public class InventionNarratorTests : NarratorStage
         Assert.False(narrator.isPerforming);
         Assert.True(narrator.IsOnScreen); // hints are shown: he stays with the bubble until a touch
         Assert.True(bubble.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_its_hint_picture_the_bubble_is_shown_empty()
+    {
+        File.Delete(Path.Combine(Root, "Hints", "InventionSailor.svg"));
+        var narrator = EnterInvention();
+        Run(3.2);
+        Assert.True(narrator.HintObject!.ActiveSelf);
+        Assert.Null(narrator.HintObject.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!.Atlas);
+        Assert.Single(Warnings("there is no hint picture \"Hints/InventionSailor\""));
     }
 
     [Fact]

@@ -43,11 +43,8 @@ public abstract class NarratorStage : SpineFixture
                 "MossikIdle": ["A"], "MossikWalk": ["A", "B"], "MossikTail": ["A", "B"], "MossikTailNeutral": ["A"],
                 "MossikTalk": ["A", "B"], "MossikNeutralMouth": ["A"] } }
             """);
-        foreach (var hint in new[] { "InventionSailor", "InventionFinale_0", "InventionFinale_1", "InventionFinale_2" })
-        {
-            Svg($"Hints/{hint}/Picture.svg");
-            Write($"Hints/{hint}.atlas.json", "{}");
-        }
+        foreach (var hint in new[] { "InventionSailor", "InventionFinale_0", "InventionFinale_1", "InventionFinale_2" }) Svg($"Hints/{hint}.svg");
+        Write("Hints.atlas.json", "{}");
         Write("anim/BrommelIn.anim.json", """{ "length": 1.0, "tracks": { "": { "position": [[0, [0, 0]], [1.0, [-3, 0]]] } } }""");
         Write("anim/BrommelOut.anim.json", """{ "length": 1.0, "tracks": { "": { "position": [[0, [-3, 0]], [1.0, [0, 0]]] } } }""");
         Write("anim/MossikEnter.anim.json", """{ "length": 1.35, "tracks": { "": { "position": [[0, [0, 0]], [1.35, [300, 0]]] } } }""");
