@@ -1,5 +1,4 @@
 using System.Numerics;
-using Workshop.Core;
 using Workshop.Tests.Core;
 using Workshop.Invention;
 using Workshop.Platform;
