@@ -9,11 +9,20 @@ public sealed class VirtualScreen : IDisposable
 
     public VirtualScreen(int width = 1280, int height = 720)
     {
-        var n = 150 + Environment.ProcessId % 200;
-        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        // Xvfb picks a free display number itself and writes it on the given descriptor (its
+        // standard output here), so screens of tests running side by side never collide.
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        _server = Process.Start(psi)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(number.Result, out var n))
+        {
+            Tools.Stop(_server);
+            throw new TimeoutException("Xvfb did not report a display number");
+        }
         Display = $":{n}";
-        _server = Tools.Start("Xvfb", [Display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"]);
-        Tools.WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(10), "Xvfb to open " + Display);
     }
 
     public string Display { get; }
