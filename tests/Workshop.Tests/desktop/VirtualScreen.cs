@@ -12,7 +12,7 @@ public sealed class VirtualScreen : IDisposable
         // Xvfb picks a free display number itself and writes it on the given descriptor (its
         // standard output here), so screens of tests running side by side never collide.
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();

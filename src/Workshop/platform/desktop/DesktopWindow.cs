@@ -21,11 +21,14 @@ public sealed class DesktopWindow : IDisposable
         _dataDirectory = dataDirectory;
         var (w, h) = size ?? WindowSizeFile.Read(dataDirectory);
         _windowedSize = (w, h);
-        if (!X11Display.CanOpen())
-            throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(w, h, Title);
+        using (var display = X11Display.Open())
+        {
+            if (display is null)
+                throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(w, h, Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window cannot be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSizeFile.MinWidth, WindowSizeFile.MinHeight);

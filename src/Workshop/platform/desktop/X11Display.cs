@@ -4,7 +4,9 @@ namespace Workshop.Platform.Desktop;
 
 /// <summary>
 /// Whether an X display can be opened. Raylib's window set-up crashes the process when GLFW
-/// finds no display, so the window asks here first and the game can go on without one.
+/// finds no display, so the window asks here first and the game can go on without one. The
+/// probe's connection stays open until the window is up: an X server whose last client leaves
+/// resets, and a window opened during the reset would find no display.
 /// </summary>
 internal static partial class X11Display
 {
@@ -14,19 +16,29 @@ internal static partial class X11Display
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    public static bool CanOpen()
+    /// <summary>Opens a connection to the display, or gives null when there is none; dispose it once the window is open.</summary>
+    public static IDisposable? Open()
     {
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 }
