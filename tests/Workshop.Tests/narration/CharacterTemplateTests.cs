@@ -9,6 +9,7 @@ namespace Workshop.Tests.Narration;
 /// animation the narrator and the cat look up by name, and their walks start and end where the
 /// scenes need them.
 /// </summary>
+[Collection("Process-wide registries")] // the narrator on the template subscribes to the process-wide hubs
 public sealed class CharacterTemplateTests : IDisposable
 {
     // An invention's view: 16:9, half-height 5; characters drawn in pixel units come in at 0.013.
@@ -25,6 +26,9 @@ public sealed class CharacterTemplateTests : IDisposable
         Log.WriteToConsole = false;
         _listener = (level, text) => { if (level >= LogLevel.Warning) lock (_faults) _faults.Add((level, text)); };
         Log.AddListener(_listener);
+        // A narrator alone outside an invention is in the menu, where a first visit starts the
+        // introduction with the cat; with it heard he stays quiet.
+        _world.Preferences.SetInt(Settings.StoredKeys.FULL_HEARD_FIRST_INTRO, 1);
     }
 
     public void Dispose() => Log.RemoveListener(_listener);
@@ -115,10 +119,11 @@ public sealed class CharacterTemplateTests : IDisposable
     }
 
     [Fact]
-    public void Blinks_start_hidden_and_cover_the_eyes()
+    public void Blinks_are_hidden_between_blinks_and_cover_the_eyes()
     {
         var brommel = Create("BrommelParent").FindChild("Brommel")!;
         var cat = Create("MossikParent").FindChild("Mossik")!;
+        Run(0.65f); // both blink from their first moment, twice at most, and then rest at least a second
         foreach (var (face, blink) in new[] { (brommel, brommel.FindChild("Blink")!), (cat.FindChild("Body")!, cat.FindChild("Blink")!) })
         {
             Assert.False(blink.ActiveSelf);
