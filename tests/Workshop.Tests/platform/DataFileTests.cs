@@ -135,6 +135,27 @@ public class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void Overrides_of_a_template_child_and_grandchild_change_their_components_instead_of_adding_copies()
+    {
+        var world = LoadScene("""
+            { "objects": [
+              { "name": "Copy", "template": "Shared/Nest",
+                "children": [ { "name": "Arm", "components": [ { "type": "Probe", "Number": 5 } ],
+                                "children": [ { "name": "Hand", "components": [ { "type": "Probe", "Number": 7 } ] } ] } ] }
+            ] }
+            """, ("Shared/Nest", """
+            { "name": "Nest", "children": [ { "name": "Arm", "components": [ { "type": "Probe", "Number": 1, "Text": "arm" } ],
+              "children": [ { "name": "Hand", "components": [ { "type": "Probe", "Number": 2, "Text": "hand" } ] } ] } ] }
+            """));
+        var arm = world.FindByPathSuffix("Copy/Arm")!;
+        Assert.Single(arm.Transform.Children);
+        var hand = arm.FindChild("Hand")!;
+        Assert.Equal((5, "arm"), (Assert.Single(arm.GetComponents<Probe>()).Number, arm.GetComponent<Probe>()!.Text));
+        Assert.Equal((7, "hand"), (Assert.Single(hand.GetComponents<Probe>()).Number, hand.GetComponent<Probe>()!.Text));
+        Assert.Empty(ErrorsMentioning("json"));
+    }
+
+    [Fact]
     public void A_missing_template_is_an_error_and_the_object_is_skipped()
     {
         var world = LoadScene("""{ "objects": [ { "name": "Ghost", "template": "Nope" }, { "name": "Z" } ] }""");

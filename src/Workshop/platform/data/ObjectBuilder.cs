@@ -77,11 +77,12 @@ internal sealed class ObjectBuilder
             if (parent is null) _world.AttachRoot(obj);
             else obj.Transform.SetParent(parent, false);
         }
-        Apply(data, obj);
+        Apply(data, obj, overridesTemplate: data.TemplatePath is not null);
         return obj;
     }
 
-    private void Apply(ObjectData data, SceneObject obj)
+    /// <summary>Sets an entry's values on its object; over a template's object (or one of its children) a component it already has is overridden.</summary>
+    private void Apply(ObjectData data, SceneObject obj, bool overridesTemplate)
     {
         if (data.Active is { } active) obj.SetActive(active);
         if (data.Tag is not null) obj.Tag = data.Tag;
@@ -98,7 +99,7 @@ internal sealed class ObjectBuilder
                 continue;
             }
             // A component that the template already has is overridden, not added twice.
-            var component = data.TemplatePath is not null ? obj.Components.FirstOrDefault(c => c.GetType() == type) : null;
+            var component = overridesTemplate ? obj.Components.FirstOrDefault(c => c.GetType() == type) : null;
             if (component is null)
             {
                 component = (Component)Activator.CreateInstance(type)!;
@@ -108,8 +109,8 @@ internal sealed class ObjectBuilder
         }
         foreach (var child in data.Children)
         {
-            var existing = data.TemplatePath is not null ? obj.FindChild(child.Name) : null;
-            if (existing is not null && child.TemplatePath is null) Apply(child, existing);
+            var existing = overridesTemplate ? obj.FindChild(child.Name) : null;
+            if (existing is not null && child.TemplatePath is null) Apply(child, existing, overridesTemplate: true);
             else BuildObject(child, obj.Transform, obj.Scene);
         }
     }
