@@ -7,12 +7,12 @@ namespace Workshop.Tests.Desktop;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public static readonly string[] Tools = ["Xvfb", "pulseaudio", "parecord", "xdotool"];
+    public static readonly string[] Tools = ["Xvfb", "pulseaudio", "parecord", "xdotool", "xprop"];
 
     public DisplayFactAttribute()
     {
         var missing = Tools.Where(t => !OnPath(t)).ToList();
-        if (missing.Count > 0) Skip = $"needs {string.Join(", ", missing)} (apt-get install xvfb pulseaudio pulseaudio-utils xdotool; .ci/run does)";
+        if (missing.Count > 0) Skip = $"needs {string.Join(", ", missing)} (apt-get install xvfb pulseaudio pulseaudio-utils xdotool x11-utils; .ci/run does)";
     }
 
     public static bool OnPath(string tool) =>
@@ -26,6 +26,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     public DisplayTheoryAttribute()
     {
         var missing = DisplayFactAttribute.Tools.Where(t => !DisplayFactAttribute.OnPath(t)).ToList();
-        if (missing.Count > 0) Skip = $"needs {string.Join(", ", missing)} (apt-get install xvfb pulseaudio pulseaudio-utils xdotool; .ci/run does)";
+        if (missing.Count > 0) Skip = $"needs {string.Join(", ", missing)} (apt-get install xvfb pulseaudio pulseaudio-utils xdotool x11-utils; .ci/run does)";
     }
 }

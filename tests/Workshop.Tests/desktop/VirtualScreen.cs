@@ -90,7 +90,8 @@ public sealed class SoundServer : IDisposable
 
 internal static class Tools
 {
-    public static Process Start(string program, IEnumerable<string> args, Dictionary<string, string>? env = null, string? workDir = null)
+    /// <param name="capture">Leave standard output to the caller to read (otherwise it is drained and dropped).</param>
+    public static Process Start(string program, IEnumerable<string> args, Dictionary<string, string>? env = null, string? workDir = null, bool capture = false)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -98,10 +99,11 @@ internal static class Tools
         if (workDir is not null) psi.WorkingDirectory = workDir;
         var p = Process.Start(psi)!;
         // Drain the pipes so a chatty program never blocks on a full one.
-        p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (capture) return p;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
         return p;
     }
 

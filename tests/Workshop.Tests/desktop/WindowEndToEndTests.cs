@@ -115,6 +115,7 @@ public sealed class WindowEndToEndTests
     {
         var dir = Directory.CreateTempSubdirectory("workshop-keys-").FullName;
         var data = Path.Combine(dir, "data");
+        var properties = "";
         using var screen = new VirtualScreen();
         var first = GameWindowRun.Start(screen.Display, null, dir,
             ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--quit-after", "6"],
@@ -122,6 +123,7 @@ public sealed class WindowEndToEndTests
             {
                 Thread.Sleep(3000);
                 var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
+                properties = WindowProperties(env);
                 foreach (var keys in new[] { "F12", "ctrl+F12", "Escape", "alt+Return", "alt+Return" })
                 {
                     var x = Tools.Start("xdotool", ["search", "--name", "Brommel", "windowfocus", "--sync", "key", keys], env);
@@ -132,6 +134,8 @@ public sealed class WindowEndToEndTests
             });
 
         Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"Brommel's Workshop\"", properties);
+        Assert.Contains("Icon (64 x 64)", properties);
         Assert.Contains("Window: fullscreen", first.Output); // the keys did reach the window
         Assert.Contains("Session ended at 6", first.Output);   // Escape did not end it early
         Assert.Equal(["data"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
@@ -142,6 +146,18 @@ public sealed class WindowEndToEndTests
         Assert.True(second.ExitCode == 0, second.Output);
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
+    }
+
+    private static string WindowProperties(Dictionary<string, string> env)
+    {
+        var find = Tools.Start("xdotool", ["search", "--name", "Brommel"], env, capture: true);
+        find.WaitForExit(5000);
+        var id = find.StandardOutput.ReadLine() ?? "";
+        Tools.Stop(find);
+        var prop = Tools.Start("xprop", ["-id", id, "_NET_WM_NAME", "_NET_WM_ICON"], env, capture: true);
+        var text = prop.StandardOutput.ReadToEnd();
+        Tools.Stop(prop);
+        return text;
     }
 
     [DisplayFact]

@@ -42,17 +42,21 @@ public static class TextLayout
         return lines;
     }
 
-    // "a big cat" -> "a", " ", "big", " ", "cat"; Chinese and Korean text without spaces stays one word.
+    // "a big cat" -> "a", " ", "big", " ", "cat"; Chinese characters, written without spaces,
+    // may break between any two of them, so each is a word of its own.
     private static IEnumerable<string> SplitKeepingSpaces(string text)
     {
         var start = 0;
         for (var i = 0; i < text.Length; i++)
         {
-            if (text[i] != ' ') continue;
+            var ideograph = IsIdeograph(text[i]);
+            if (text[i] != ' ' && !ideograph) continue;
             if (i > start) yield return text[start..i];
-            yield return " ";
+            yield return text[i] == ' ' ? " " : text[i].ToString();
             start = i + 1;
         }
         if (start < text.Length) yield return text[start..];
     }
+
+    private static bool IsIdeograph(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u3400' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF');
 }

@@ -24,6 +24,7 @@ public class RichTextTests
     [InlineData("one two three", 8f, new[] { "one two", "three" })]
     [InlineData("one\ntwo", 100f, new[] { "one", "two" })]
     [InlineData("toolongword x", 4f, new[] { "toolongword", "x" })]
+    [InlineData("選擇語言設定", 4f, new[] { "選擇語言", "設定" })]
     public void Lines_break_at_newlines_and_between_words_at_the_width(string text, float width, string[] expected)
     {
         var lines = TextLayout.Lines(RichText.Parse(text), s => s.Length, width);
