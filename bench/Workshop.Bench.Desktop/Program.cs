@@ -4,9 +4,9 @@ namespace Workshop.Bench.Desktop;
 
 /// <summary>
 /// Benchmarks of the window backend; they need a display (a virtual one will do):
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Workshop.Bench.Desktop -- [sprites] [coldstart] [memory]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Workshop.Bench.Desktop -- [sprites] [coldstart] [memory] [invention]
 ///   options: --pairs N (sprites, default 15), --frames N (frames per timed block, default 60), --runs N (coldstart, default 10)
-/// Without a part named, all three run.
+/// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
 /// </summary>
 public static class Program
 {
@@ -17,12 +17,13 @@ public static class Program
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
             return 2;
         }
-        var parts = args.Where(a => a is "sprites" or "coldstart" or "memory").ToHashSet();
+        var parts = args.Where(a => a is "sprites" or "coldstart" or "memory" or "invention").ToHashSet();
         bool Wants(string part) => parts.Count == 0 || parts.Contains(part);
         Workshop.Platform.Log.WriteToConsole = false;
         if (Wants("sprites")) SpriteBench.Run([500, 2000], IntOption(args, "--pairs", 15), IntOption(args, "--frames", 60));
         if (Wants("coldstart")) ColdStartBench.Run(IntOption(args, "--runs", 10));
         if (Wants("memory")) MemoryBench.Run();
+        if (Wants("invention")) InventionLoadBench.Run("InventionSailor", IntOption(args, "--runs", 10));
         return 0;
     }
 

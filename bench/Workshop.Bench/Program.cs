@@ -7,6 +7,7 @@ namespace Workshop.Bench;
 /// Benchmarks of the engine layer and the executable:
 ///   dotnet run -c Release --project bench/Workshop.Bench -- [frames] [process] [--frames N] [--runs N] [--scene NAME] [--all-cores]
 ///   dotnet run -c Release --project bench/Workshop.Bench -- drawlist [OBJECTS]
+///   dotnet run -c Release --project bench/Workshop.Bench -- invention [SCENE] [--runs N]
 /// Without a part named, frames and process run. The frame benchmark runs on one core unless --all-cores.
 /// </summary>
 public static class Program
@@ -17,6 +18,9 @@ public static class Program
         {
             case ["drawlist", var n]: return DrawListBench.Run(int.Parse(n, CultureInfo.InvariantCulture), 2000);
             case ["drawlist"]: return DrawListBench.Run(1000, 2000);
+            case ["invention", ..]:
+                InventionBench.Run(args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "InventionSailor", IntOption(args, "--runs", 30));
+                return 0;
         }
         var parts = args.Where(a => a is "frames" or "process").ToHashSet();
         var frames = IntOption(args, "--frames", 1000);
