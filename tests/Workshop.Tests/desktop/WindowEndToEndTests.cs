@@ -11,7 +11,7 @@ namespace Workshop.Tests.Desktop;
 /// </summary>
 public sealed class WindowEndToEndTests
 {
-    private sealed record Session(GameWindowRun Run, string Dir, SKBitmap Shot, SKBitmap CommandLineShot, double Rms);
+    private sealed record Session(GameWindowRun Run, string Dir, SKBitmap Shot, SKBitmap CommandLineShot, SKBitmap Tapped, double Rms);
 
     private static readonly Lazy<Session> Pattern = new(RunPattern);
 
@@ -19,7 +19,8 @@ public sealed class WindowEndToEndTests
     {
         var dir = Directory.CreateTempSubdirectory("workshop-window-").FullName;
         var script = Path.Combine(dir, "pattern.script");
-        File.WriteAllText(script, $"wait 1.5\nshot {Path.Combine(dir, "script.png")}\nwait 1\nquit\n");
+        // After the frame is saved, the script taps the toggle off and the slider near its left end.
+        File.WriteAllText(script, $"wait 1.5\nshot {Path.Combine(dir, "script.png")}\ntap 1070 30\ntap 1120 30\nwait 0.3\nshot {Path.Combine(dir, "tapped.png")}\nwait 0.5\nquit\n");
         using var screen = new VirtualScreen();
         using var sound = new SoundServer();
         var wav = Path.Combine(dir, "sound.wav");
@@ -30,7 +31,8 @@ public sealed class WindowEndToEndTests
         Thread.Sleep(300);
         Tools.Stop(recorder);
         Assert.True(run.ExitCode == 0, run.Output);
-        return new Session(run, dir, Load(Path.Combine(dir, "script.png"), run), Load(Path.Combine(dir, "cli.png"), run), SoundServer.Rms(wav));
+        return new Session(run, dir, Load(Path.Combine(dir, "script.png"), run), Load(Path.Combine(dir, "cli.png"), run),
+            Load(Path.Combine(dir, "tapped.png"), run), SoundServer.Rms(wav));
     }
 
     private static SKBitmap Load(string file, GameWindowRun run) =>
@@ -77,6 +79,15 @@ public sealed class WindowEndToEndTests
             var off = Math.Max(Math.Abs(c.Red - expected.Red), Math.Max(Math.Abs(c.Green - expected.Green), Math.Abs(c.Blue - expected.Blue)));
             Assert.True(off <= 4, $"{what} at ({x}, {y}): expected #{hex}, found {c}");
         }
+    }
+
+    [DisplayFact]
+    public void Taps_from_the_script_reach_the_widgets_in_the_window()
+    {
+        var tapped = Pattern.Value.Tapped;
+        Assert.Equal(SKColor.Parse("F4EAD2"), tapped.GetPixel(1070, 30)); // the toggle is off: no check mark
+        Assert.Equal(SKColor.Parse("2A1A10"), tapped.GetPixel(1160, 30)); // the slider's fill ends near its left end
+        Assert.Equal(SKColor.Parse("F0B030"), tapped.GetPixel(1117, 30));
     }
 
     [DisplayFact]
@@ -131,6 +142,16 @@ public sealed class WindowEndToEndTests
                     Tools.Stop(x);
                     Thread.Sleep(200);
                 }
+                // Focus to the desktop (the root window) and back: the pause notification both ways.
+                foreach (var target in new[] { "root", "game" })
+                {
+                    var x = target == "root"
+                        ? Tools.Start("xdotool", ["search", "--maxdepth", "0", "--name", "", "windowfocus"], env)
+                        : Tools.Start("xdotool", ["search", "--name", "Brommel", "windowfocus"], env);
+                    x.WaitForExit(5000);
+                    Tools.Stop(x);
+                    Thread.Sleep(400);
+                }
             });
 
         Assert.True(first.ExitCode == 0, first.Output);
@@ -138,6 +159,8 @@ public sealed class WindowEndToEndTests
         Assert.Contains("Icon (64 x 64)", properties);
         Assert.Contains("Window: fullscreen", first.Output); // the keys did reach the window
         Assert.Contains("Session ended at 6", first.Output);   // Escape did not end it early
+        var lost = first.Output.IndexOf("Window: focus lost, the game is told to pause", StringComparison.Ordinal);
+        Assert.True(lost >= 0 && first.Output.IndexOf("Window: focus back, the game is told to go on", lost, StringComparison.Ordinal) > lost, first.Output);
         Assert.Equal(["data"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
 
         var shot = Path.Combine(dir, "again.png");

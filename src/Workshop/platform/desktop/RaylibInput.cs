@@ -45,7 +45,12 @@ public sealed class RaylibInput : IInputSource
         world.Device.ScreenSize = new Vector2(_window.Width, height);
 
         var paused = !_window.Focused || _window.Minimized;
-        if (paused != _pausedWas) { input.SetPaused(paused); _pausedWas = paused; }
+        if (paused != _pausedWas)
+        {
+            input.SetPaused(paused);
+            _pausedWas = paused;
+            Log.Info(paused ? "Window: focus lost, the game is told to pause" : "Window: focus back, the game is told to go on");
+        }
 
         ReadMouse(input, height);
         ReadTouches(input, height);
