@@ -201,11 +201,28 @@ public sealed class WindowEndToEndTests
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("at 36 px per unit", run.Output);
-        Assert.Contains("rasterized again for the new window size, 512x512 at 72 px per unit", run.Output);
+        Assert.Contains("rasterized again for the size it is drawn at, 512x512 at 72 px per unit", run.Output);
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
         Assert.Equal(new SKColor(0xFF, 0, 0), bitmap.GetPixel(208, 144));
         Assert.Equal(new SKColor(0xC9, 0x94, 0x3A), bitmap.GetPixel(402, 540));
+    }
+
+    [DisplayFact]
+    public void Art_drawn_scaled_down_is_rasterized_for_the_size_it_shows_at()
+    {
+        // The characters are drawn in the menu's pixel units and come into an invention at 0.013:
+        // rasterized at the invention camera's 72 px per unit they would need a texture 77 times
+        // too large (shrunk to fit 8192 pixels, and seconds to draw).
+        var dir = Directory.CreateTempSubdirectory("workshop-scaled-").FullName;
+        using var screen = new VirtualScreen();
+        var run = GameWindowRun.Start(screen.Display, null, dir,
+            ["--scene", "CharacterShowcase", "--data-dir", Path.Combine(dir, "data"), "--screen", "1280x720", "--quit-after", "2"]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"Atlas Characters/Brommel: \d+ elements in one \d+x\d+ texture at 0\.9 px per unit", run.Output);
+        Assert.Matches(@"Atlas Characters/Effects: \d+ elements in one \d+x\d+ texture at 72 px per unit", run.Output);
+        Assert.DoesNotContain("rasterized again", run.Output); // the bubble popping in from nothing is not taken at its first size
     }
 
     [Theory]

@@ -7,7 +7,10 @@ namespace Workshop.Platform.Desktop;
 /// Draws a frame: every active camera in depth order (the overlay camera after the main one),
 /// each camera's sprites, meshes and texts far z first with their clip rectangles, then the
 /// interface canvases. Each atlas is one texture, rasterized for the main camera's pixels per
-/// world unit and again when that changes (after the window settled at a new size).
+/// world unit times the largest scale (up to 1) its pictures are drawn at, and again when that
+/// changes (after the window settled at a new size). Art drawn in big units and scaled down
+/// (the characters, in the menu's pixel units, come into an invention at 0.013) is so
+/// rasterized for the size it shows at.
 /// </summary>
 public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 {
@@ -17,6 +20,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private readonly DesktopWindow _window;
     private readonly List<string> _pendingShots = [];
     private readonly Dictionary<Atlas, AtlasTexture> _atlases = [];
+    private readonly Dictionary<Atlas, float> _builtFor = [];
+    private readonly Dictionary<Atlas, DrawnScale> _drawnScales = [];
     private readonly List<Camera> _cameras = [];
     private readonly DrawList _drawList = new();
     private readonly InterfaceDrawer _interface;
@@ -57,7 +62,14 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         _lastSize = size;
         DrawList.CamerasInDrawOrder(world, _cameras);
         var main = world.MainCamera ?? (_cameras.Count > 0 ? _cameras[0] : null);
-        if (main is not null && main.OrthographicSize > 0) PixelsPerUnit = main.PixelRect.Height / (2 * main.OrthographicSize);
+        if (main is not null && main.OrthographicSize > 0)
+        {
+            var pixelsPerUnit = main.PixelRect.Height / (2 * main.OrthographicSize);
+            // Another camera scale (a new scene) learns the scales its pictures are drawn at anew.
+            if (pixelsPerUnit != PixelsPerUnit) _drawnScales.Clear();
+            PixelsPerUnit = pixelsPerUnit;
+        }
+        foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
 
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -167,7 +179,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private void DrawSprite(in DrawItem item, in Projection p)
     {
         if (item.Element is not { } element) return;
-        var atlas = TextureFor(element.Atlas);
+        var atlas = TextureFor(element.Atlas, DrawnScaleOf(item, element));
         if (atlas is null || !atlas.HasPixels(element)) return;
         var (uvTl, uvBr) = atlas.UvOf(element);
         Corners(item, p, out var tl, out var bl, out var br, out var tr);
@@ -201,26 +213,57 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     /// <summary>The texture that draws an atlas at this frame's scale (rasterized now if it was not yet).</summary>
     public AtlasTexture? AtlasTextureFor(Atlas atlas) => TextureFor(atlas);
 
-    /// <summary>The atlas's texture at the wanted resolution: built at first use, rebuilt once the window settled at another scale.</summary>
-    private AtlasTexture? TextureFor(Atlas atlas)
+    /// <summary>How much smaller than its own size a picture is drawn: 1 at full size or larger, 0 when flat.</summary>
+    private static float DrawnScaleOf(in DrawItem item, AtlasElement element)
     {
+        ref readonly var m = ref item.QuadToWorld;
+        var across = element.Size.X > 0 ? new Vector2(m.M11, m.M12).Length() / element.Size.X : 0;
+        var up = element.Size.Y > 0 ? new Vector2(m.M21, m.M22).Length() / element.Size.Y : 0;
+        return MathF.Min(1, MathF.Max(across, up));
+    }
+
+    /// <summary>The largest scale an atlas was drawn at under this camera scale, and the frames since it last grew.</summary>
+    private sealed class DrawnScale(float scale)
+    {
+        public float Scale = scale;
+        public int SteadyFrames;
+    }
+
+    private AtlasTexture? TextureFor(Atlas atlas) => TextureFor(atlas, 0);
+
+    /// <summary>
+    /// The atlas's texture at the wanted resolution: built at first use, rebuilt once the window
+    /// settled at another scale or its pictures settled at a larger one. A picture popping in
+    /// from nothing is not taken at its first tiny size.
+    /// </summary>
+    private AtlasTexture? TextureFor(Atlas atlas, float drawnScale)
+    {
+        if (_drawnScales.TryGetValue(atlas, out var drawn))
+        {
+            if (drawnScale > drawn.Scale * 1.02f) { drawn.Scale = drawnScale; drawn.SteadyFrames = 0; }
+        }
+        else if (drawnScale >= 0.001f)
+            _drawnScales[atlas] = drawn = new DrawnScale(drawnScale);
+        var wanted = PixelsPerUnit * (drawn?.Scale ?? 1);
         if (_atlases.TryGetValue(atlas, out var built))
         {
-            var off = MathF.Abs(built.PixelsPerUnit / PixelsPerUnit - 1);
-            if (off < 0.02f || _steadyFrames < SettleFrames) return built;
+            var off = MathF.Abs(_builtFor[atlas] / wanted - 1);
+            if (off < 0.02f || _steadyFrames < SettleFrames || (drawn is not null && drawn.SteadyFrames < SettleFrames)) return built;
             // Only rebuild when a better scale is possible (a shrunk-to-fit atlas stays).
-            var again = AtlasTexture.Build(atlas, PixelsPerUnit);
+            _builtFor[atlas] = wanted;
+            var again = AtlasTexture.Build(atlas, wanted);
             if (MathF.Abs(again.PixelsPerUnit - built.PixelsPerUnit) < 0.01f * built.PixelsPerUnit) { again.Dispose(); return built; }
             Rlgl.DrawRenderBatchActive();
             built.Dispose();
             again.Upload();
             _atlases[atlas] = again;
-            Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the new window size, {again.Width}x{again.Height} at {again.PixelsPerUnit:0.#} px per unit");
+            Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the size it is drawn at, {again.Width}x{again.Height} at {again.PixelsPerUnit:0.#} px per unit");
             return again;
         }
-        var texture = AtlasTexture.Build(atlas, PixelsPerUnit);
+        var texture = AtlasTexture.Build(atlas, wanted);
         texture.Upload();
         _atlases[atlas] = texture;
+        _builtFor[atlas] = wanted;
         Log.Info($"Atlas {atlas.ResourcePath}: {atlas.ElementCount} elements in one {texture.Width}x{texture.Height} texture at {texture.PixelsPerUnit:0.#} px per unit");
         return texture;
     }
@@ -261,6 +304,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     {
         foreach (var t in _atlases.Values) t.Dispose();
         _atlases.Clear();
+        _builtFor.Clear();
         Fonts.Dispose();
     }
 }
