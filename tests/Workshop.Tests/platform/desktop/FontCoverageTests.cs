@@ -53,6 +53,21 @@ public partial class FontCoverageTests
     }
 
     [Fact]
+    public void A_missing_font_is_named_and_its_characters_come_from_the_next_font()
+    {
+        using var assets = new AssetFolder();
+        var missing = FontSet.OpenFace(Path.Combine(assets.Root, "NanumGothic.ttf"));
+        using var dejavu = FontSet.OpenFace(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        using var droid = FontSet.OpenFace(Path.Combine(FontFolder, "DroidSansFallback.ttf"));
+
+        Assert.Null(missing);
+        Assert.Single(assets.Lines(Workshop.Platform.LogLevel.Warning, "NanumGothic.ttf is missing"));
+        // Without the Hangul font, its Hanja such as 言 come from the Chinese font.
+        var owners = FontSet.AssignFonts([dejavu, null, droid], ['a', '言']);
+        Assert.Equal([0, 2], owners);
+    }
+
+    [Fact]
     public void A_character_no_font_has_is_found_out()
     {
         Assert.Equal([-1], Owners("ก"));
