@@ -72,6 +72,8 @@ public static class GameRunner
         using var backend = BackendFactory.Create(options);
         var world = new World(backend, assetRoot, seed);
         ApplyDeviceFacts(world, options, backend.HasWindow);
+        // The window may have opened at its remembered size: scenes see that size from their start.
+        if (backend.WindowSize is { } windowSize) world.Device.ScreenSize = windowSize;
         world.Preferences = PreferenceStore.Open(dirs.PreferencesFile);
 
         if (options.Fast && backend.HasWindow) Log.Warning("--fast applies to runs without a window only; ignored.");

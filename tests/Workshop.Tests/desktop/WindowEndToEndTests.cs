@@ -165,8 +165,11 @@ public sealed class WindowEndToEndTests
 
         var shot = Path.Combine(dir, "again.png");
         var second = GameWindowRun.Start(screen.Display, null, dir,
-            ["--scene", "TestPattern", "--data-dir", data, "--screenshot", $"0.5:{shot}", "--quit-after", "1"]);
+            ["--scene", "TestPattern", "--data-dir", data, "--screenshot", $"0.5:{shot}", "--dump-scene", $"0:{Path.Combine(data, "start.json")}", "--quit-after", "1"]);
         Assert.True(second.ExitCode == 0, second.Output);
+        // The scene saw the remembered size from its start, before the first frame.
+        using (var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "start.json"))))
+            Assert.Equal("[900,500]", dump.RootElement.GetProperty("screen").GetRawText().Replace(" ", "").Replace("\n", ""));
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
     }

@@ -24,6 +24,9 @@ public interface IBackend : IDisposable
 
     /// <summary>Reads how opaque sprite pictures are; opaque everywhere unless the backend has pixels.</summary>
     ISpriteAlphaSource SpriteAlpha => OpaqueSpriteAlpha.Instance;
+
+    /// <summary>The open window's size in pixels (null without a window): the screen size before the first frame.</summary>
+    System.Numerics.Vector2? WindowSize => null;
 }
 
 public interface IRenderer

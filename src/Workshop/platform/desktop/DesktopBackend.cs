@@ -37,6 +37,7 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     public bool CloseRequested => _window.CloseRequested;
     public bool HasWindow => true;
     public ISpriteAlphaSource SpriteAlpha => _renderer;
+    public System.Numerics.Vector2? WindowSize => _window.Size;
 
     public void Minimize() => _window.Minimize();
 
