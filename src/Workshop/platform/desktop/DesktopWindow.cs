@@ -25,7 +25,7 @@ public sealed class DesktopWindow : IDisposable
         {
             if (display is null)
                 throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Attach();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(w, h, Title);
         }
