@@ -148,6 +148,15 @@ public class InventionContentTests : SpineFixture
 
     [Theory]
     [MemberData(nameof(Scenes))]
+    public void Every_clip_a_component_can_play_reaches_its_objects_operations_and_sounds(string scene)
+    {
+        using var session = new InventionSession(scene);
+        var faults = ClipChecks.Faults(session.World);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
     public void Every_resource_the_scene_names_exists(string scene)
     {
         var world = new World(assetRoot: InventionScenes.AssetRoot);
