@@ -115,7 +115,7 @@ public class AudioSourceTests
     public void A_delayed_play_counts_as_playing_and_starts_after_its_delay()
     {
         var output = new RecordingOutput();
-        var world = new World(new RecordingBackend(output), assetRoot: Path.GetTempPath());
+        var world = new World(new AudioOnlyBackend(output), assetRoot: Path.GetTempPath());
         var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
         source.Clip = AudioClip.Create("Tone", 0.25f);
         source.PlayDelayed(0.25f);
@@ -191,18 +191,5 @@ public class AudioSourceTests
         public void Update(World world, float deltaTime) { }
         public void Play(AudioVoice voice) => Calls.Add("play " + voice.Clip.Name);
         public void Stop(AudioVoice voice) => Calls.Add("stop " + voice.Clip.Name);
-    }
-
-    private sealed class RecordingBackend(IAudioOutput audio) : IBackend
-    {
-        private readonly Workshop.Platform.Headless.HeadlessBackend _headless = new();
-        public IRenderer Renderer => _headless.Renderer;
-        public IAudioOutput Audio => audio;
-        public IInputSource Input => _headless.Input;
-        public bool CloseRequested => false;
-        public bool HasWindow => false;
-        public void Minimize() { }
-        public bool SaveScreenshot(string file) => false;
-        public void Dispose() => _headless.Dispose();
     }
 }

@@ -7,15 +7,17 @@ using Xunit.Abstractions;
 
 namespace Workshop.Tests.Platform;
 
-/// <summary>Plays through the real sound device into a PulseAudio server and records what arrived there.</summary>
-public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposable
+/// <summary>Plays through the real sound device into a PulseAudio server of the tests' own and records what arrived there.</summary>
+[Collection(SoundDeviceCollection.Name)]
+public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutputHelper output) : IClassFixture<PrivateSoundDevice>, IDisposable
 {
-    // The game opens the sound device once per process; so do these tests.
-    private static readonly Lazy<RaylibAudioOutput> Device = new(() => new RaylibAudioOutput());
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-sound-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+    }
 
     [SoundServerTheory]
     [InlineData(false, 0f)] // decoded once, played as an alias
@@ -24,11 +26,11 @@ public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposab
     {
         Directory.CreateDirectory(_root);
         File.WriteAllBytes(Path.Combine(_root, "Tone.wav"), TestWav.Sine(44100, 1, 44100, amplitude: 0.5));
-        var audio = Device.Value;
+        var audio = device.Output!;
         Assert.True(audio.HasDevice);
         var recording = Path.Combine(_root, "recorded.wav");
         using var recorder = Process.Start(new ProcessStartInfo("parecord",
-            ["--device=@DEFAULT_MONITOR@", "--latency-msec=20", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording]))!;
+            [$"--server={device.Server!.Address}", "--device=nullsink.monitor", "--latency-msec=20", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording]))!;
         // Play only once the recorder writes (a tenth of a second of frames), however slowly it connected.
         var waited = Stopwatch.StartNew();
         while ((!File.Exists(recording) || new FileInfo(recording).Length < 44 + 4410 * 4) && waited.Elapsed < TimeSpan.FromSeconds(10))
@@ -81,7 +83,7 @@ public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposab
         Log.AddListener(Listen);
         try
         {
-            var world = new World(new AudioOnlyBackend(Device.Value), assetRoot: _root);
+            var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: _root);
             var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
             source.Clip = world.Resources.Load<AudioClip>("Garbled");
             Assert.NotNull(source.Clip);
@@ -115,18 +117,5 @@ public sealed class RaylibAudioOutputTests(ITestOutputHelper output) : IDisposab
             r += b * b;
         }
         return frames == 0 ? (0, 0) : (Math.Sqrt(l / frames), Math.Sqrt(r / frames));
-    }
-
-    private sealed class AudioOnlyBackend(IAudioOutput audio) : IBackend
-    {
-        private readonly Workshop.Platform.Headless.HeadlessBackend _headless = new();
-        public IRenderer Renderer => _headless.Renderer;
-        public IAudioOutput Audio => audio;
-        public IInputSource Input => _headless.Input;
-        public bool CloseRequested => false;
-        public bool HasWindow => false;
-        public void Minimize() { }
-        public bool SaveScreenshot(string file) => false;
-        public void Dispose() => _headless.Dispose();
     }
 }
