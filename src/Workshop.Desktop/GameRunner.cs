@@ -105,6 +105,7 @@ public static class GameRunner
         if (options.Screen is { } screen) device.ScreenSize = screen;
         if (options.DeviceLanguage is { } language) device.Language = language;
         if (options.Dev) device.IsDebugBuild = true;
+        if (options.TouchDevice) device.HasOnScreenKeyboard = true;
         // A headless run never starts a browser; it notes the address instead.
         if (!hasWindow) device.UrlOpener = url => { Log.Info($"Headless: would open {url}"); return true; };
     }

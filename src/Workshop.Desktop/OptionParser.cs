@@ -26,6 +26,7 @@ public static class OptionParser
           --dump-scene SECONDS:FILE  at that game time, write the live scene graph as JSON
           --screenshot SECONDS:FILE  with a window: save the frame at that time as PNG; may repeat
           --dev                      a development build's behaviour (the debug-build flag reads true)
+          --touch-device             behave as on a touch device: an on-screen keyboard exists (the number pad is offered)
           --help                     this text
 
         Exit status: 0 clean run, 1 failed script expectation or unhandled error, 2 bad options or script.
@@ -48,6 +49,7 @@ public static class OptionParser
                 case "--headless": o.Headless = true; break;
                 case "--fast": o.Fast = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--touch-device": o.TouchDevice = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;

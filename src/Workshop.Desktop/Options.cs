@@ -21,5 +21,6 @@ public sealed class Options
     public List<TimedFile> SceneDumps { get; } = [];
     public List<TimedFile> Screenshots { get; } = [];
     public bool Dev { get; set; }
+    public bool TouchDevice { get; set; }
     public bool Help { get; set; }
 }

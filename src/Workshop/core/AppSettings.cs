@@ -31,6 +31,13 @@ public sealed class AppSettings
     /// <summary>The package identifier the store pages are addressed by.</summary>
     public string packageName = "";
 
+    /// <summary>The maker's outside pages, opened from the settings window behind the parental gate.</summary>
+    public string supportUrl = "";
+    public string privacyPolicyUrl = "";
+    public string webSiteUrl = "";
+    public string webSiteUrlSwedish = "";
+    public string socialPageUrl = "";
+
     public static AppSettings Instance
     {
         get

@@ -1,0 +1,178 @@
+using Workshop.Audio;
+using Workshop.Core;
+using Workshop.Input;
+using Workshop.Invention;
+using Workshop.Narration;
+using Workshop.Platform;
+using Workshop.Texts;
+
+namespace Workshop.ParentalControls;
+
+/// <summary>
+/// The grown-ups' panel of the menu: effect and music levels, music and decoy switches, the
+/// progress reset behind a confirmation, and the maker's outside pages. Shown by activating its
+/// object; while shown the menu gets no touches. Levels reach the mixer at once but are stored
+/// only when the window hides.
+/// </summary>
+public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
+{
+    public const string RESET_POPUP_PATH = "D_PopupWindowDelete";
+    public const string MENU_MUSIC = "MenuMusic";
+    public const string SFX_LEVEL_PARAMETER = "sfxLevel";
+    public const string MUSIC_LEVEL_PARAMETER = "musicLevel";
+
+    public Mixer? masterMixer;
+    public Slider? sfxSlider;
+    public Slider? musicSlider;
+    public Toggle? musicToggle;
+    public Toggle? fakeObjectsToggle;
+    public Button? resetProgressButton;
+    public ConfirmPopup? resetProgressConfirmPopup;
+    public static string sfxLevelPPKey = Settings.StoredKeys.SFX_LEVEL;
+    public static string musicLevelPPKey = Settings.StoredKeys.MUSIC_LEVEL;
+    private SceneObject? controller;
+
+    public static float GetStoredSfxLevel() => Settings.StoredKeys.ReadLevel(World.Current.Preferences, sfxLevelPPKey);
+    public static float GetStoredMusicLevel() => Settings.StoredKeys.ReadLevel(World.Current.Preferences, musicLevelPPKey);
+
+    /// <summary>For the control that opens the window (the gear, behind its gate).</summary>
+    public void Show() => Object.SetActive(true);
+
+    /// <summary>For the window's close button; the same as the back key.</summary>
+    public void Hide() => Object.SetActive(false);
+
+    protected internal override void OnEnabled()
+    {
+        controller = World.Find(GameController.OBJECT_NAME);
+        SetTouchListener(false);
+        if (resetProgressButton is not null)
+        {
+            resetProgressButton.Clicked -= OnClickedResetProgressButton;
+            resetProgressButton.Clicked += OnClickedResetProgressButton;
+        }
+        AndroidBackButtonListener.NotifyMe(this);
+        if (musicToggle is not null) Show(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
+        else Log.Info($"No Music Slider detected in SettingsWindow. (This may be intentional on old projects) [{Object.Path}]");
+        if (fakeObjectsToggle is not null) Show(fakeObjectsToggle, Settings.allowFakeComponents, OnFakeObjectsToggleChanged);
+        if (sfxSlider is not null) Show(sfxSlider, GetStoredSfxLevel(), OnSfxSliderChanged);
+        if (musicSlider is not null) Show(musicSlider, GetStoredMusicLevel(), OnMusicSliderChanged);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        SetTouchListener(true);
+        AndroidBackButtonListener.RemoveMe(this);
+        SaveSettings();
+    }
+
+    private void SetTouchListener(bool on)
+    {
+        if (controller is { IsDestroyed: false } && controller.GetComponent<TouchListener>() is { } listener) listener.Enabled = on;
+    }
+
+    // A widget that has not come to life yet (the window's first showing) takes a value without
+    // telling its listeners, so the change is passed on here, as a touch would.
+    private static void Show(Slider slider, float value, Action<float> changed)
+    {
+        var silent = !slider.Created;
+        var differs = slider.Value != value;
+        slider.Value = value;
+        if (silent && differs) changed(slider.Value);
+    }
+
+    private static void Show(Toggle toggle, bool value, Action<bool> changed)
+    {
+        var silent = !toggle.Created;
+        var differs = toggle.IsOn != value;
+        toggle.IsOn = value;
+        if (silent && differs) changed(value);
+    }
+
+    public void SaveSettings()
+    {
+        Log.Info("Save Settings");
+        var prefs = World.Preferences;
+        if (sfxSlider is not null) prefs.SetFloat(sfxLevelPPKey, sfxSlider.Value);
+        if (musicSlider is not null) prefs.SetFloat(musicLevelPPKey, musicSlider.Value);
+    }
+
+    public void OnSfxSliderChanged(float newValue) => SetLevel(SFX_LEVEL_PARAMETER, newValue);
+    public void OnMusicSliderChanged(float newValue) => SetLevel(MUSIC_LEVEL_PARAMETER, newValue);
+
+    private void SetLevel(string parameter, float linear)
+    {
+        if (masterMixer is null) return;
+        if (!masterMixer.SetFloat(parameter, VolumeConverter.LinearToDecibel(linear)))
+            Log.Warning($"Quillhaven: {Object.Path}: mixer {masterMixer.ResourcePath} exposes no parameter \"{parameter}\"");
+    }
+
+    public void OnMusicToggleChanged(bool newValue)
+    {
+        Settings.ToggleMusic(newValue);
+        if (Settings.allowMusic) GameController.PlayMusic(Sound.GetMusic(MENU_MUSIC));
+        else GameController.StopMusic();
+    }
+
+    public void OnFakeObjectsToggleChanged(bool newValue) => Settings.ToggleFakeComponentsSetting(newValue);
+
+    public void OnClickedResetProgressButton()
+    {
+        if (resetProgressConfirmPopup is not null) return;
+        var popup = ConfirmPopup.Open(RESET_POPUP_PATH);
+        if (popup is null) return;
+        resetProgressConfirmPopup = popup;
+        if (popup.confirmButton is not null) popup.confirmButton.Clicked += ResetProgress;
+        if (popup.cancelButton is not null) popup.cancelButton.Clicked += CloseConfirmResetProgressPopup;
+    }
+
+    public void ResetProgress()
+    {
+        WindowEventManager.Instance.ThrowResetProgressEvent();
+        CloseConfirmResetProgressPopup();
+    }
+
+    public void CloseConfirmResetProgressPopup()
+    {
+        resetProgressConfirmPopup?.CloseAndDestroy();
+        resetProgressConfirmPopup = null;
+    }
+
+    public void HandleAndroidBackButton() => Object.SetActive(false);
+
+    // ----- outside pages -----
+
+    public void OpenFacebookPage() => Open(AppSettings.Instance.socialPageUrl);
+
+    public void OpenSupportPage()
+    {
+        var query = "?app=" + Uri.EscapeDataString(AppSettings.GetAppIdForUrl() + "_" + World.Device.Platform) +
+            "&lang=" + Uri.EscapeDataString(Localization.Instance.CurrentLanguage.ToString()) +
+            "&scene=" + Uri.EscapeDataString(World.ActiveScene.Name);
+        var url = AppSettings.Instance.supportUrl + query;
+        Log.Info(url);
+        Open(url);
+    }
+
+    public void OpenPrivacyPolicyPage() => Open(AppSettings.Instance.privacyPolicyUrl);
+
+    public void OpenRateUsPage()
+    {
+        // Without a package identifier there is no store page to rate.
+        if (string.IsNullOrEmpty(AppSettings.Instance.packageName)) return;
+        Open(AppSettings.GetRateUsUrl());
+    }
+
+    public void OpenQuillhavenPage() => Open(Localization.Instance.CurrentLanguage == SystemLanguage.Swedish
+        ? AppSettings.Instance.webSiteUrlSwedish
+        : AppSettings.Instance.webSiteUrl);
+
+    private void Open(string url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Warning($"Quillhaven: {Object.Path}: an outside page has no address in \"{AppSettings.RESOURCE_PATH}\".");
+            return;
+        }
+        World.Device.OpenUrl(url);
+    }
+}
