@@ -1,0 +1,233 @@
+using Workshop.ParentalControls;
+using Workshop.Platform;
+
+namespace Workshop.Tests.ParentalControls;
+
+[Collection("Process-wide registries")]
+public class ParentalGateTests : MenuSettingsFixture
+{
+    private ParentalGate Gear => Find<ParentalGate>("SettingsButton");
+    private bool WindowShown => Window.Object.ActiveSelf;
+
+    private void EnterOnKeyboard(string typed)
+    {
+        Tap("SettingsButton");
+        Tap("YearField");
+        Type(typed);
+        Press(Key.Return);
+    }
+
+    [Theory]
+    // The age is this calendar year minus the year typed, whatever the day: 18 to 100 pass.
+    [InlineData(2026, 1, 1, "2008", true)]
+    [InlineData(2026, 12, 31, "2008", true)]
+    [InlineData(2026, 12, 31, "2009", false)]
+    [InlineData(2026, 1, 1, "1926", true)]
+    [InlineData(2026, 1, 1, "1925", false)]
+    [InlineData(2030, 6, 15, "2012", true)]
+    [InlineData(2030, 6, 15, "2013", false)]
+    [InlineData(2026, 6, 15, "3000", false)]
+    public void Only_an_age_from_18_to_100_opens_the_gate(int y, int m, int d, string typed, bool opens)
+    {
+        World.Device.Clock = () => new DateTime(y, m, d, 12, 0, 0);
+        var closed = 0;
+        Gear.ClosedGate += () => closed++;
+        EnterOnKeyboard(typed);
+        StepSeconds(World, 1);
+
+        Assert.Equal(opens, WindowShown);
+        Assert.Equal(opens, ParentalGate.IsUnlocked);
+        Assert.Equal(opens ? 0 : 1, closed);
+        Assert.Null(OpenGatePopup);
+    }
+
+    [Theory]
+    [InlineData("198", "fail length: 3 characters")]
+    [InlineData("19800", "fail length: 5 characters")]
+    [InlineData("", "fail length: 0 characters")]
+    [InlineData("19a0", "fail int.parse: not a number")]
+    [InlineData("-198", "fail int.parse: not a number")]
+    [InlineData(" 198", "fail int.parse: not a number")]
+    public void Wrong_lengths_and_letters_fail_with_the_fail_animation_then_close(string input, string line)
+    {
+        var closed = 0;
+        var failed = 0;
+        Gear.ClosedGate += () => closed++;
+        Tap("SettingsButton");
+        var popup = OpenGatePopup!;
+        popup.FailedAgeVerification += () => failed++;
+        popup.OnInputCompleted(input);
+        popup.OnInputCompleted(input); // a second answer while the first fails is ignored
+        Frames(2);
+
+        Assert.Equal([line], LinesContaining("fail "));
+        Assert.Equal(1, failed);
+        Assert.Equal("Fail", popup.windowAnimator!.CurrentState);
+        Assert.Equal(0, closed); // not before the animation has played
+        StepSeconds(World, popup.delayForFailAnimation + 0.1);
+        Assert.Equal(1, closed);
+        Assert.Null(OpenGatePopup);
+        Assert.False(WindowShown);
+    }
+
+    [Fact]
+    public void A_fifth_digit_on_the_keyboard_is_cut_off_too()
+    {
+        EnterOnKeyboard("19800");
+        Assert.True(WindowShown);
+    }
+
+    [Fact]
+    public void The_year_typed_is_never_logged_nor_stored()
+    {
+        EnterOnKeyboard("1983");
+        StepSeconds(World, 1);
+        Assert.True(WindowShown);
+        Assert.Empty(LinesContaining("1983"));
+        Assert.DoesNotContain(World.Preferences.Keys, k => World.Preferences.Describe(k)!.Contains("1983"));
+    }
+
+    [Fact]
+    public void Once_passed_every_gate_opens_at_once_until_a_gate_is_destroyed()
+    {
+        EnterOnKeyboard("1980");
+        Assert.True(ParentalGate.IsUnlocked);
+        Window.Hide();
+        Frames(1);
+
+        var page = Find<ParentalGate>("PrivacyPolicyPageButton");
+        var unlocked = 0;
+        page.UnlockedGate += () => unlocked++;
+        page.DoAgeVerification();
+        Assert.Equal(1, unlocked);
+        Assert.Null(OpenGatePopup);
+
+        World.DestroyImmediate(page);
+        Assert.False(ParentalGate.IsUnlocked);
+        Tap("SettingsButton");
+        Assert.NotNull(OpenGatePopup);
+        Assert.False(WindowShown);
+    }
+
+    [Fact]
+    public void The_back_key_and_the_close_button_close_the_pop_up_and_say_so()
+    {
+        var closed = 0;
+        Gear.ClosedGate += () => closed++;
+        Tap("SettingsButton");
+        Press(Key.Escape);
+        Assert.Equal(1, closed);
+        Assert.Null(OpenGatePopup);
+
+        Tap("SettingsButton");
+        Tap("ParentalGatePopup/Window/CloseButton");
+        Assert.Equal(2, closed);
+        Assert.Null(OpenGatePopup);
+        Assert.False(ParentalGate.IsUnlocked);
+    }
+
+    [Fact]
+    public void With_a_hardware_keyboard_the_OK_button_finishes_the_typing()
+    {
+        Tap("SettingsButton");
+        Assert.True(World.FindByPathSuffix("ParentalGatePopup/Window/OkButton")!.ActiveSelf);
+        Tap("YearField");
+        Type("1975");
+        Frames(1);
+        Press(Key.Backspace);
+        Type("6");
+        Assert.Equal("1976", Find<KeyboardText>("YearField/Text").CurrentResultString);
+        Tap("ParentalGatePopup/Window/OkButton");
+        Assert.True(WindowShown);
+    }
+
+    [Fact]
+    public void The_marker_blinks_in_its_colour_after_the_text()
+    {
+        Tap("SettingsButton");
+        Tap("YearField");
+        Type("19");
+        var text = Find<UiText>("YearField/Text");
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 90; i++) { Frames(1); seen.Add(text.Text); }
+        Assert.Equal(["19", "19<color=#2F8F8AFF>|</color>"], seen.Order());
+    }
+}
+
+/// <summary>A device driven by touch: the field brings up the number pad.</summary>
+[Collection("Process-wide registries")]
+public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboard = true)
+{
+    private KeyboardText Field => Find<KeyboardText>("YearField/Text");
+
+    private void OpenPad()
+    {
+        Tap("SettingsButton");
+        Tap("YearField");
+    }
+
+    [Fact]
+    public void The_pad_replaces_the_OK_button_moves_the_window_up_and_opens_the_gate()
+    {
+        Tap("SettingsButton");
+        Assert.False(World.FindByPathSuffix("ParentalGatePopup/Window/OkButton")!.ActiveSelf);
+        var window = Find<UiRect>("ParentalGatePopup/Window");
+        var rest = window.AnchoredPosition;
+        Tap("YearField");
+        Assert.NotNull(Field.ActiveKeypad);
+        Assert.Equal(rest + Field.windowOffsetOnKeypadActive, window.AnchoredPosition);
+
+        foreach (var k in new[] { "Key1", "Key9", "Key8", "Key8", "KeyBackspace", "Key1" }) Tap(k);
+        Assert.Equal("1981", Field.CurrentResultString);
+        Tap("KeyOk");
+        Frames(1);
+        Assert.True(Window.Object.ActiveSelf);
+        Assert.Null(World.FindObjectOfType<Keypad>());
+    }
+
+    [Fact]
+    public void A_fifth_digit_is_cut_off_at_the_limit_of_four()
+    {
+        OpenPad();
+        foreach (var k in new[] { "Key2", "Key0", "Key0", "Key0", "Key7" }) Tap(k);
+        Assert.Equal(4, Field.limitInputLength);
+        Assert.Equal("2000", Field.CurrentResultString);
+        Assert.StartsWith("2000", Find<UiText>("YearField/Text").Text);
+    }
+
+    [Fact]
+    public void Typing_asked_for_twice_runs_once_and_OK_reports_once()
+    {
+        OpenPad();
+        var reports = new List<string>();
+        Field.InputCompleted += reports.Add;
+        Field.TypeNumberInput();
+        Field.TypeNumberInput(clearTextOnStart: true);
+        Assert.Single(World.FindObjectsOfType<Keypad>());
+        Tap("Key4");
+        Tap("KeyOk");
+        Frames(2);
+        Assert.Equal(["4"], reports);
+    }
+
+    [Fact]
+    public void The_hardware_keyboard_still_types_into_the_pad_and_Return_ends_it()
+    {
+        OpenPad();
+        Type("1960");
+        Press(Key.Return);
+        Frames(1);
+        Assert.True(Window.Object.ActiveSelf);
+        Assert.Null(World.FindObjectOfType<Keypad>());
+    }
+
+    [Fact]
+    public void Closing_the_pop_up_while_typing_takes_the_pad_with_it()
+    {
+        OpenPad();
+        Press(Key.Escape);
+        Frames(1);
+        Assert.Null(OpenGatePopup);
+        Assert.Null(World.FindObjectOfType<Keypad>());
+    }
+}
