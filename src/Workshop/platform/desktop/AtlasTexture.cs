@@ -15,7 +15,8 @@ public sealed class AtlasTexture : IDisposable
     public const int MaxElementSize = 4096;
 
     private readonly Rectangle[] _places;
-    private readonly PixelImage _pixels;
+    private readonly byte[] _alpha;
+    private PixelImage? _pixels;
     private Texture2D _texture;
 
     private AtlasTexture(Atlas atlas, float pixelsPerUnit, PixelImage pixels, Rectangle[] places)
@@ -24,12 +25,20 @@ public sealed class AtlasTexture : IDisposable
         PixelsPerUnit = pixelsPerUnit;
         _pixels = pixels;
         _places = places;
+        Width = pixels.Width;
+        Height = pixels.Height;
+        // Only the opacity stays in memory once the colours are on the GPU.
+        _alpha = new byte[Width * Height];
+        for (var i = 0; i < _alpha.Length; i++) _alpha[i] = pixels.Pixels[i * 4 + 3];
     }
 
     public Atlas Atlas { get; }
     public float PixelsPerUnit { get; }
-    public int Width => _pixels.Width;
-    public int Height => _pixels.Height;
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The frame it was last drawn in (the renderer lets go of atlases no longer drawn).</summary>
+    public long LastUsedFrame { get; set; }
     public uint TextureId => _texture.Id;
 
     /// <summary>The GPU texture (benchmarks draw it with raylib directly, to compare).</summary>
@@ -79,11 +88,13 @@ public sealed class AtlasTexture : IDisposable
     /// <summary>Makes the GPU texture (needs the window's GL context).</summary>
     public unsafe void Upload()
     {
+        if (_pixels is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
         fixed (byte* data = _pixels.Pixels)
         {
-            var image = new Image { Data = data, Width = _pixels.Width, Height = _pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _texture = Raylib.LoadTextureFromImage(image);
         }
+        _pixels = null;
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
@@ -105,7 +116,7 @@ public sealed class AtlasTexture : IDisposable
         var r = _places[element.Index];
         var x = (int)Math.Min(r.X + uv.X * r.Width, r.X + r.Width - 1);
         var y = (int)Math.Min(r.Y + (1 - uv.Y) * r.Height, r.Y + r.Height - 1);
-        return _pixels.AlphaAt(x, y) / 255f;
+        return _alpha[y * Width + x] / 255f;
     }
 
     public void Dispose()

@@ -17,6 +17,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     /// <summary>Frames the window size must stay still before atlases are rasterized anew.</summary>
     private const int SettleFrames = 6;
 
+    /// <summary>An atlas not drawn for this many frames (about ten seconds) gives back its texture; it is rasterized again when needed.</summary>
+    private const int IdleFramesBeforeRelease = 600;
+
     private readonly DesktopWindow _window;
     private readonly List<string> _pendingShots = [];
     private readonly Dictionary<Atlas, AtlasTexture> _atlases = [];
@@ -86,6 +89,21 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         FramesDrawn++;
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
+        if (FramesDrawn % 60 == 0) ReleaseIdleAtlases();
+    }
+
+    // Scenes come and go; the atlases only they drew should not stay in memory.
+    private void ReleaseIdleAtlases()
+    {
+        List<Atlas>? idle = null;
+        foreach (var (atlas, texture) in _atlases)
+            if (FramesDrawn - texture.LastUsedFrame > IdleFramesBeforeRelease) (idle ??= []).Add(atlas);
+        if (idle is null) return;
+        foreach (var atlas in idle)
+        {
+            _atlases[atlas].Dispose();
+            _atlases.Remove(atlas);
+        }
     }
 
     /// <summary>World to window pixels (y down) for one camera: x' = a.X * x + b.X, y' = a.Y * y + b.Y.</summary>
@@ -247,6 +265,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         var wanted = PixelsPerUnit * (drawn?.Scale ?? 1);
         if (_atlases.TryGetValue(atlas, out var built))
         {
+            built.LastUsedFrame = FramesDrawn;
             var off = MathF.Abs(_builtFor[atlas] / wanted - 1);
             if (off < 0.02f || _steadyFrames < SettleFrames || (drawn is not null && drawn.SteadyFrames < SettleFrames)) return built;
             // Only rebuild when a better scale is possible (a shrunk-to-fit atlas stays).
@@ -256,6 +275,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
             Rlgl.DrawRenderBatchActive();
             built.Dispose();
             again.Upload();
+            again.LastUsedFrame = FramesDrawn;
             _atlases[atlas] = again;
             Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the size it is drawn at, {again.Width}x{again.Height} at {again.PixelsPerUnit:0.#} px per unit");
             return again;
