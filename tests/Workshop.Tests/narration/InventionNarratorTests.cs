@@ -92,6 +92,28 @@ public class InventionNarratorTests : NarratorStage
     }
 
     [Fact]
+    public void A_second_walk_in_by_animation_does_nothing_while_the_first_runs_or_after_it_ended()
+    {
+        var narrator = EnterInvention();
+        var walks = narrator.GetComponent<ObjectAnimation>()!;
+        narrator.StartSequence(narrator.BrommelInByAnimRoutine());
+        Run(0.5);
+        narrator.StartSequence(narrator.BrommelInByAnimRoutine());
+        Assert.Equal(0.5f, walks.Time, 1); // not restarted
+        Run(0.6);
+        Assert.True(narrator.IsOnScreen);
+        narrator.StartSequence(narrator.BrommelInByAnimRoutine());
+        Assert.False(walks.IsPlaying());
+        // Walking out needs him on screen, and then works once.
+        narrator.StartSequence(narrator.BrommelOutByAnimRoutine());
+        Assert.True(walks.IsPlaying(Brommel.BROMMEL_OUT));
+        Run(1.1);
+        Assert.False(narrator.IsOnScreen);
+        narrator.StartSequence(narrator.BrommelOutByAnimRoutine());
+        Assert.False(walks.IsPlaying());
+    }
+
+    [Fact]
     public void A_touch_shrinks_the_bubble_over_0_8_s_and_he_walks_out_1_s_after_the_touch()
     {
         var narrator = AfterObjective();
