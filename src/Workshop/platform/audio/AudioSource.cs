@@ -164,12 +164,12 @@ public sealed class AudioSource : Component
     // A disabled source falls silent, as one that was destroyed.
     protected internal override void OnDisabled() => Stop();
 
-    private MixerGroup? ResolveGroup(string spec)
+    private MixerGroup? ResolveGroup(string path)
     {
-        var colon = spec.IndexOf(':');
-        var mixer = colon > 0 ? World.Resources.Load<Mixer>(spec[..colon]) : null;
-        var group = mixer?.FindMatchingGroups(spec[(colon + 1)..]).FirstOrDefault();
-        if (group is null) Log.Warning($"AudioSource on {Object.Path}: OutputGroupPath \"{spec}\" names no mixer group (expected \"MixerPath:Group/Path\")");
+        var colon = path.IndexOf(':');
+        var mixer = colon > 0 ? World.Resources.Load<Mixer>(path[..colon]) : null;
+        var group = mixer?.FindMatchingGroups(path[(colon + 1)..]).FirstOrDefault();
+        if (group is null) Log.Warning($"AudioSource on {Object.Path}: OutputGroupPath \"{path}\" names no mixer group (expected \"MixerPath:Group/Path\")");
         return group;
     }
 }
