@@ -64,7 +64,6 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     public bool IsFinalStageInBonus => _isFinalStageInBonus;
     public bool HintIsVisible => _hintIsVisible;
     public SceneObject? HintObject => _hintObject;
-    public SceneObject? CatObject => _mossik;
 
     protected internal override void OnCreated() => Init();
 
