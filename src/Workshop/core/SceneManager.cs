@@ -22,6 +22,9 @@ public sealed class SceneManager : Component
     public static float FADE_TIME = 0.4f;
     public static float WAIT_FOR_ANIMATION_TIME = 0.0f;
 
+    /// <summary>Stands in for an invention whose scene is not built yet; its home button leads back.</summary>
+    public const string PLACEHOLDER_SCENE_NAME = "InventionPlaceholder";
+
     /// <summary>Before the menu load starts, so the button's own animation can finish.</summary>
     private const float MENU_LOAD_DELAY = 0.6f;
 
@@ -75,7 +78,13 @@ public sealed class SceneManager : Component
     private IEnumerator<Wait> LoadInvention(string sceneName)
     {
         currentSceneName = sceneName;
-        var load = World.Scenes.LoadInBackground(sceneName);
+        var scene = sceneName;
+        if (!World.Scenes.Exists(sceneName) && World.Scenes.Exists(PLACEHOLDER_SCENE_NAME))
+        {
+            Log.Warning($"Quillhaven: {sceneName} is not built yet; showing {PLACEHOLDER_SCENE_NAME} instead.");
+            scene = PLACEHOLDER_SCENE_NAME;
+        }
+        var load = World.Scenes.LoadInBackground(scene);
         FadeOut();
         yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
         yield return Wait.Until(() => load.IsDone);
