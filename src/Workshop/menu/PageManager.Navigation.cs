@@ -150,6 +150,8 @@ public sealed partial class PageManager
     public void OnBeganTouch(GenericTouch[] touches)
     {
         if (!_isAllowingPlayerInput || touches.Length == 0 || touches[0].phase != TouchPhase.Began || _isInPopup) return;
+        // A press on the interface (the settings gear, a pop-up over the menu) is not the pages'.
+        if (UiPointer.IsOverInterface(World, new Vector2(touches[0].position.X, touches[0].position.Y))) return;
         _beganTouchPosition = touches[0].position;
         if (MainCamera is not { } camera) return;
         var p = camera.ScreenToWorldPoint(_beganTouchPosition);

@@ -262,4 +262,26 @@ public class MenuNavigationTests : MenuStage
         Assert.Contains(LogLines, l => l.Text == "All inventions unlocked!");
         Assert.Equal(6, DotCount); // the pages are not rebuilt
     }
+
+    [Fact]
+    public void A_press_on_the_interface_over_the_menu_is_not_a_tap_on_the_icons_below()
+    {
+        Open();
+        var icon = ScreenOf(Icon("InventionGungaGumman"));
+        var canvas = World.CreateObject("Popup");
+        canvas.AddComponent<UiCanvas>();
+        var overlay = World.CreateObject("Overlay", canvas.Transform);
+        var rect = overlay.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        overlay.AddComponent<UiImage>();
+        Step();
+        Tap(icon);
+        Run(0.5);
+        Assert.DoesNotContain(LogLines, l => l.Text.Contains("loading the invention", StringComparison.Ordinal));
+        World.Destroy(canvas);
+        Step();
+        Tap(icon);
+        Assert.Contains(LogLines, l => l.Text == "clicked InventionGungaGumman and loading the invention!");
+    }
 }
