@@ -70,6 +70,8 @@ public sealed class World
         _current = this;
         Time.Advance(dt);
         Backend.Input.Poll(Input, this);
+        // A device driven by touch has no keyboard at hand: from the first touch the game offers its keypad.
+        if (Input.TouchScreenUsed) Device.HasOnScreenKeyboard = true;
         Lifecycle.RunFirstFrames();
         Lifecycle.RunFrame(Time.DeltaTime);
         Sequences.ResumeFrame();

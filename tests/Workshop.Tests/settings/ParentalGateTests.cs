@@ -231,3 +231,28 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
         Assert.Null(World.FindObjectOfType<Keypad>());
     }
 }
+
+/// <summary>A desktop that turns out to be driven by touch: from the first touch the pad is offered.</summary>
+[Collection("Process-wide registries")]
+public class TouchTurnsOnThePadTests : MenuSettingsFixture
+{
+    private void Touch(string path)
+    {
+        var p = Find<UiRect>(path).ScreenCenter;
+        Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Began)));
+        Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Ended)));
+    }
+
+    [Fact]
+    public void A_touch_gives_the_device_an_on_screen_keyboard_and_the_field_its_pad()
+    {
+        Assert.False(World.Device.HasOnScreenKeyboard);
+        Touch("SettingsButton");
+        Assert.True(World.Device.HasOnScreenKeyboard);
+        Assert.False(World.FindByPathSuffix("ParentalGatePopup/Window/OkButton")!.ActiveSelf);
+        Touch("YearField");
+        foreach (var k in new[] { "Key1", "Key9", "Key9", "Key0", "KeyOk" }) Touch(k);
+        Frames(1);
+        Assert.True(Window.Object.ActiveSelf);
+    }
+}

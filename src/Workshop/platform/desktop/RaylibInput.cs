@@ -54,8 +54,6 @@ public sealed class RaylibInput : IInputSource
 
         ReadMouse(input, height);
         ReadTouches(input, height);
-        // A device driven by touch has no keyboard at hand: from the first touch the game offers its keypad.
-        if (input.TouchScreenUsed) world.Device.HasOnScreenKeyboard = true;
         foreach (var (key, rl) in KeyMap)
         {
             var down = Raylib.IsKeyDown(rl);
