@@ -33,7 +33,7 @@ public static class AtlasParser
     public const float DefaultPixelsPerUnit = 100;
     public const float DefaultFrameRate = 12;
 
-    private sealed class ElementSpec
+    private sealed class ElementEntry
     {
         public required string Name;
         public required string File;
@@ -101,25 +101,25 @@ public static class AtlasParser
 
         var folderGiven = folder is not null;
         folder ??= Path.GetFileName(resourcePath);
-        var specs = new List<ElementSpec>();
-        if (folderGiven || elements is null) ReadFolder(name, baseDir, folder, folderGiven, specs);
-        if (elements is { } list) ReadElements(name, folder, list, specs);
+        var entries = new List<ElementEntry>();
+        if (folderGiven || elements is null) ReadFolder(name, baseDir, folder, folderGiven, entries);
+        if (elements is { } list) ReadElements(name, folder, list, entries);
 
         var atlas = new Atlas(resourcePath, file);
-        foreach (var spec in specs)
+        foreach (var entry in entries)
         {
-            var svgFile = Path.GetFullPath(Path.Combine(baseDir, spec.File));
+            var svgFile = Path.GetFullPath(Path.Combine(baseDir, entry.File));
             if (!SvgSize.TryRead(svgFile, out var svgSize, out var svgError))
-                Log.Warning($"{name}: {spec.Field}: {spec.File}: {svgError}; the element draws nothing");
-            var size = spec.Size ?? svgSize / (spec.PixelsPerUnit ?? pixelsPerUnit);
-            atlas.AddElement(spec.Name, svgFile, size, spec.Pivot ?? pivot, svgSize);
+                Log.Warning($"{name}: {entry.Field}: {entry.File}: {svgError}; the element draws nothing");
+            var size = entry.Size ?? svgSize / (entry.PixelsPerUnit ?? pixelsPerUnit);
+            atlas.AddElement(entry.Name, svgFile, size, entry.Pivot ?? pivot, svgSize);
         }
         if (atlas.ElementCount == 0) Error(name, "elements", $"the atlas has no elements (no \"elements\" list and no SVG files in \"{folder}\")");
         if (animations is { } anims) ReadAnimations(name, anims, fps, atlas);
         return atlas;
     }
 
-    private static void ReadFolder(string name, string baseDir, string folder, bool folderGiven, List<ElementSpec> specs)
+    private static void ReadFolder(string name, string baseDir, string folder, bool folderGiven, List<ElementEntry> entries)
     {
         var dir = Path.Combine(baseDir, folder);
         if (!Directory.Exists(dir))
@@ -132,13 +132,13 @@ public static class AtlasParser
         foreach (var svg in files)
         {
             var element = Path.GetFileNameWithoutExtension(svg);
-            specs.Add(new ElementSpec { Name = element, File = Path.Combine(folder, element + ".svg"), Field = $"folder ({element}.svg)" });
+            entries.Add(new ElementEntry { Name = element, File = Path.Combine(folder, element + ".svg"), Field = $"folder ({element}.svg)" });
         }
     }
 
-    private static void ReadElements(string name, string folder, JsonElement list, List<ElementSpec> specs)
+    private static void ReadElements(string name, string folder, JsonElement list, List<ElementEntry> entries)
     {
-        var fromFolder = specs.Count;
+        var fromFolder = entries.Count;
         var index = 0;
         foreach (var e in list.EnumerateArray())
         {
@@ -151,21 +151,21 @@ public static class AtlasParser
                 Error(name, field, "expected a name, or an object with a \"name\"");
                 continue;
             }
-            var existing = specs.FindIndex(s => s.Name == elementName);
+            var existing = entries.FindIndex(s => s.Name == elementName);
             if (existing >= fromFolder)
             {
                 Error(name, field, $"a second element named \"{elementName}\"");
                 continue;
             }
             // An entry for a folder file adjusts that element and keeps its place.
-            var spec = existing >= 0 ? specs[existing] : new ElementSpec { Name = elementName, File = Path.Combine(folder, elementName + ".svg"), Field = field };
-            spec.Field = field;
-            if (e.ValueKind == JsonValueKind.Object) ReadElementFields(name, field, e, spec);
-            if (existing < 0) specs.Add(spec);
+            var entry = existing >= 0 ? entries[existing] : new ElementEntry { Name = elementName, File = Path.Combine(folder, elementName + ".svg"), Field = field };
+            entry.Field = field;
+            if (e.ValueKind == JsonValueKind.Object) ReadElementFields(name, field, e, entry);
+            if (existing < 0) entries.Add(entry);
         }
     }
 
-    private static void ReadElementFields(string name, string field, JsonElement e, ElementSpec spec)
+    private static void ReadElementFields(string name, string field, JsonElement e, ElementEntry entry)
     {
         foreach (var p in e.EnumerateObject())
         {
@@ -174,16 +174,16 @@ public static class AtlasParser
             {
                 case "name": break;
                 case "file":
-                    if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } path) spec.File = path;
+                    if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } path) entry.File = path;
                     else Error(name, f, "expected a file path relative to the atlas");
                     break;
                 case "size":
                     var size = ReadVector2(name, f, p.Value);
                     if (size is { } s && (s.X <= 0 || s.Y <= 0)) Error(name, f, "expected a width and height above 0");
-                    else spec.Size = size ?? spec.Size;
+                    else entry.Size = size ?? entry.Size;
                     break;
-                case "pivot": spec.Pivot = ReadVector2(name, f, p.Value) ?? spec.Pivot; break;
-                case "pixelsPerUnit": spec.PixelsPerUnit = ReadPositive(name, f, p.Value) ?? spec.PixelsPerUnit; break;
+                case "pivot": entry.Pivot = ReadVector2(name, f, p.Value) ?? entry.Pivot; break;
+                case "pixelsPerUnit": entry.PixelsPerUnit = ReadPositive(name, f, p.Value) ?? entry.PixelsPerUnit; break;
                 default: Error(name, f, "unknown field"); break;
             }
         }
