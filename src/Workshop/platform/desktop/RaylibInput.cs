@@ -54,9 +54,11 @@ public sealed class RaylibInput : IInputSource
 
         ReadMouse(input, height);
         ReadTouches(input, height);
+        // Alt+Enter is the window's fullscreen switch, not a Return for the game.
+        var alt = Raylib.IsKeyDown(RlKey.LeftAlt) || Raylib.IsKeyDown(RlKey.RightAlt);
         foreach (var (key, rl) in KeyMap)
         {
-            var down = Raylib.IsKeyDown(rl);
+            var down = Raylib.IsKeyDown(rl) && !(alt && key == Key.Return);
             if (down == _keysWere.Contains(key)) continue;
             input.SetKey(key, down);
             if (down) _keysWere.Add(key); else _keysWere.Remove(key);
