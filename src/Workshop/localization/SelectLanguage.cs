@@ -17,8 +17,6 @@ public sealed class SelectLanguage : Component
     public List<UiCall> _onChangedLanguage = [];
     private bool _isStared;
 
-    public bool IsStarted => _isStared;
-
     protected internal override void OnFirstFrame()
     {
         localizedLogo = World.Find(LOGO_OBJECT_NAME);

@@ -14,8 +14,10 @@ public sealed class ParentalGate : Component
     private static bool _unlocked;
 
     /// <summary>The youngest accepted age keeps children out; the oldest rejects implausible years.</summary>
-    public int minimumAge = 18;
-    public int maximumAge = 100;
+    public const int DEFAULT_MINIMUM_AGE = 18;
+    public const int DEFAULT_MAXIMUM_AGE = 100;
+    public int minimumAge = DEFAULT_MINIMUM_AGE;
+    public int maximumAge = DEFAULT_MAXIMUM_AGE;
 
     public List<UiCall> _onUnlockedGate = [];
     public List<UiCall> _onClosedGate = [];

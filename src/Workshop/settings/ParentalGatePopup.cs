@@ -61,8 +61,8 @@ public sealed class ParentalGatePopup : Component, IAndroidBackButtonHandler
             return;
         }
         var age = World.Device.Now.Year - year;
-        var min = _owner?.minimumAge ?? 18;
-        var max = _owner?.maximumAge ?? 100;
+        var min = _owner?.minimumAge ?? ParentalGate.DEFAULT_MINIMUM_AGE;
+        var max = _owner?.maximumAge ?? ParentalGate.DEFAULT_MAXIMUM_AGE;
         if (age >= min && age <= max)
         {
             Log.Info("age: within the accepted range");

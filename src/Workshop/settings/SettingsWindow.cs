@@ -51,11 +51,12 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
             resetProgressButton.Clicked += OnClickedResetProgressButton;
         }
         AndroidBackButtonListener.NotifyMe(this);
-        if (musicToggle is not null) Show(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
+        if (masterMixer is null) Log.Warning($"Quillhaven: {Object.Path}: SettingsWindow.masterMixer is not set; the level sliders are not heard.");
+        if (musicToggle is not null) ShowValue(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
         else Log.Info($"No Music Slider detected in SettingsWindow. (This may be intentional on old projects) [{Object.Path}]");
-        if (fakeObjectsToggle is not null) Show(fakeObjectsToggle, Settings.allowFakeComponents, OnFakeObjectsToggleChanged);
-        if (sfxSlider is not null) Show(sfxSlider, GetStoredSfxLevel(), OnSfxSliderChanged);
-        if (musicSlider is not null) Show(musicSlider, GetStoredMusicLevel(), OnMusicSliderChanged);
+        if (fakeObjectsToggle is not null) ShowValue(fakeObjectsToggle, Settings.allowFakeComponents, OnFakeObjectsToggleChanged);
+        if (sfxSlider is not null) ShowValue(sfxSlider, GetStoredSfxLevel(), OnSfxSliderChanged);
+        if (musicSlider is not null) ShowValue(musicSlider, GetStoredMusicLevel(), OnMusicSliderChanged);
     }
 
     protected internal override void OnDisabled()
@@ -72,7 +73,7 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
 
     // A widget that has not come to life yet (the window's first showing) takes a value without
     // telling its listeners, so the change is passed on here, as a touch would.
-    private static void Show(Slider slider, float value, Action<float> changed)
+    private static void ShowValue(Slider slider, float value, Action<float> changed)
     {
         var silent = !slider.Created;
         var differs = slider.Value != value;
@@ -80,7 +81,7 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
         if (silent && differs) changed(slider.Value);
     }
 
-    private static void Show(Toggle toggle, bool value, Action<bool> changed)
+    private static void ShowValue(Toggle toggle, bool value, Action<bool> changed)
     {
         var silent = !toggle.Created;
         var differs = toggle.IsOn != value;
