@@ -7,8 +7,8 @@ using Xunit.Abstractions;
 namespace Workshop.Tests.ParentalControls;
 
 /// <summary>
-/// A child hammering the open gate pop-up: a seeded run of random taps anywhere on the screen
-/// and random keys (digits, letters, Return, Backspace, Escape). Whenever the pop-up goes, the
+/// A child hammering the open gate pop-up: a seeded run of random taps, most of them on the
+/// pop-up and the number pad, and random keys (digits, letters, Return, Backspace, Escape). Whenever the pop-up goes, the
 /// child taps the gear again. The run reports how often the settings opened, and checks that
 /// each opening came from a plausible year in the field, never from anything else.
 /// </summary>
@@ -45,7 +45,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 var roll = random.NextDouble();
                 if (roll < 0.6)
                 {
-                    var p = new Vector2(random.NextSingle() * 1280, random.NextSingle() * 720);
+                    var p = TapPoint(random);
                     Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, true); });
                     Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, false); });
                 }
@@ -54,6 +54,18 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 else Press(keys[random.Next(keys.Length)]);
             }
             return (openings, years, popups);
+        }
+
+        // Mostly on what lies in front: the pop-up's window or, while it is up, the number pad.
+        private Vector2 TapPoint(Random random)
+        {
+            var pad = World.FindByPathSuffix("Keypad/Pad")?.GetComponent<UiRect>();
+            var window = World.FindByPathSuffix("ParentalGatePopup/Window")?.GetComponent<UiRect>();
+            var roll = random.NextDouble();
+            var area = pad is not null && roll < 0.5 ? pad.ScreenRect
+                : window is not null && roll < 0.85 ? window.ScreenRect
+                : new Rect(0, 0, 1280, 720);
+            return new Vector2(area.X + random.NextSingle() * area.Width, area.Y + random.NextSingle() * area.Height);
         }
     }
 
@@ -64,7 +76,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
     [InlineData(true, 7)]
     [InlineData(false, 424242)]
     [InlineData(true, 424242)]
-    public void Random_taps_and_keys_rarely_open_the_gate_and_never_without_a_plausible_year(bool touchDevice, int seed)
+    public void Random_taps_and_keys_open_the_gate_only_through_a_plausible_year(bool touchDevice, int seed)
     {
         using var run = new Run(touchDevice);
         var (openings, years, popups) = run.Hammer(seed, 5000);
