@@ -14,8 +14,9 @@ public class OptionParserTests
             "--headless", "--fast", "--data-dir", "d", "--scene", "Menu", "--script", "s.txt", "--quit-after", "2.5",
             "--screen", "1024x768", "--device-language", "Swedish", "--seed", "-7", "--log", "a.log", "--log", "b.log",
             "--dump-scene", "1.5:out/scene.json", "--screenshot", "1:a.png", "--screenshot", "2:C:/shots/b.png", "--dev",
+            "--touch-device",
         ]);
-        Assert.True(o.Headless && o.Fast && o.Dev);
+        Assert.True(o.Headless && o.Fast && o.Dev && o.TouchDevice);
         Assert.Equal(("d", "Menu", "s.txt", 2.5, new Vector2(1024, 768), "Swedish", -7),
             (o.DataDir, o.Scene, o.ScriptFile, o.QuitAfter, o.Screen, o.DeviceLanguage, o.Seed));
         Assert.Equal(["a.log", "b.log"], o.LogFiles);
