@@ -24,16 +24,20 @@ public static class MemoryBench
             world.Scenes.LoadNow(name);
             for (var f = 0; f < 120; f++) world.Step(GameTime.FixedStep);
             visited.Add(name);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  after {name,-24} resident {Status("VmRSS:"):0} MB, peak {Status("VmHWM:"):0} MB"));
         }
         var peak = PeakResidentMegabytes();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Peak memory after ten scene visits ({string.Join(", ", visited)}): {peak:0} MB (VmHWM), managed heap now {GC.GetTotalMemory(true) / 1048576.0:0} MB"));
     }
 
-    private static double PeakResidentMegabytes()
+    private static double PeakResidentMegabytes() => Status("VmHWM:");
+
+    /// <summary>A memory figure of /proc/self/status in megabytes.</summary>
+    private static double Status(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            if (line.StartsWith(field, StringComparison.Ordinal))
                 return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
         return System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
     }

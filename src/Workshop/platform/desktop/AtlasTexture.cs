@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Workshop.Platform.Desktop;
 
 /// <summary>
 /// One GPU texture holding every element of an atlas, rasterized from their SVGs at a number of
-/// screen pixels per world unit. Keeps each element's alpha for pixel reads (clicks look through
-/// transparent pixels). Textures are premultiplied.
+/// screen pixels per world unit, each element drawn straight into its place of one bitmap. Keeps
+/// only each pixel's opacity once the colours are on the GPU (clicks look through transparent
+/// pixels). Textures are premultiplied.
 /// </summary>
 public sealed class AtlasTexture : IDisposable
 {
@@ -16,20 +18,20 @@ public sealed class AtlasTexture : IDisposable
 
     private readonly Rectangle[] _places;
     private readonly byte[] _alpha;
-    private PixelImage? _pixels;
+    private SKBitmap? _bitmap;
     private Texture2D _texture;
 
-    private AtlasTexture(Atlas atlas, float pixelsPerUnit, PixelImage pixels, Rectangle[] places)
+    private unsafe AtlasTexture(Atlas atlas, float pixelsPerUnit, SKBitmap bitmap, Rectangle[] places)
     {
         Atlas = atlas;
         PixelsPerUnit = pixelsPerUnit;
-        _pixels = pixels;
+        _bitmap = bitmap;
         _places = places;
-        Width = pixels.Width;
-        Height = pixels.Height;
-        // Only the opacity stays in memory once the colours are on the GPU.
+        Width = bitmap.Width;
+        Height = bitmap.Height;
         _alpha = new byte[Width * Height];
-        for (var i = 0; i < _alpha.Length; i++) _alpha[i] = pixels.Pixels[i * 4 + 3];
+        var rgba = (byte*)bitmap.GetPixels();
+        for (var i = 0; i < _alpha.Length; i++) _alpha[i] = rgba[i * 4 + 3];
     }
 
     public Atlas Atlas { get; }
@@ -51,7 +53,7 @@ public sealed class AtlasTexture : IDisposable
     public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit)
     {
         var elements = atlas.Elements;
-        var pictures = new SkiaSharp.SKPicture?[elements.Count];
+        var pictures = new SKPicture?[elements.Count];
         try
         {
             for (var i = 0; i < elements.Count; i++)
@@ -61,19 +63,22 @@ public sealed class AtlasTexture : IDisposable
             {
                 var sizes = new (int, int)[elements.Count];
                 for (var i = 0; i < elements.Count; i++) sizes[i] = pictures[i] is null ? (0, 0) : PixelSize(elements[i], ppu);
-                var packed = AtlasPacker.Pack(sizes, MaxTextureSize);
-                if (packed is null) continue;
-                var (w, h, spots) = packed.Value;
-                var pixels = new PixelImage(w, h);
+                if (AtlasPacker.Pack(sizes, MaxTextureSize) is not var (w, h, spots)) continue;
+                var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
                 var places = new Rectangle[elements.Count];
-                for (var i = 0; i < elements.Count; i++)
+                using (var canvas = new SKCanvas(bitmap))
                 {
-                    if (pictures[i] is not { } picture) continue;
-                    var (ew, eh) = sizes[i];
-                    pixels.Blit(SvgRasterizer.Rasterize(picture, ew, eh), spots[i].X, spots[i].Y);
-                    places[i] = new Rectangle(spots[i].X, spots[i].Y, ew, eh);
+                    canvas.Clear(SKColors.Transparent);
+                    for (var i = 0; i < elements.Count; i++)
+                    {
+                        if (pictures[i] is not { } picture) continue;
+                        var (ew, eh) = sizes[i];
+                        var (x, y) = spots[i];
+                        SvgRasterizer.DrawInto(canvas, picture, new SKRect(x, y, x + ew, y + eh));
+                        places[i] = new Rectangle(x, y, ew, eh);
+                    }
                 }
-                return new AtlasTexture(atlas, ppu, pixels, places);
+                return new AtlasTexture(atlas, ppu, bitmap, places);
             }
         }
         finally
@@ -85,16 +90,14 @@ public sealed class AtlasTexture : IDisposable
     private static (int, int) PixelSize(AtlasElement e, float ppu) =>
         (Math.Clamp((int)MathF.Ceiling(e.Size.X * ppu), 1, MaxElementSize), Math.Clamp((int)MathF.Ceiling(e.Size.Y * ppu), 1, MaxElementSize));
 
-    /// <summary>Makes the GPU texture (needs the window's GL context).</summary>
+    /// <summary>Makes the GPU texture (needs the window's GL context) and lets go of the bitmap.</summary>
     public unsafe void Upload()
     {
-        if (_pixels is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
-        fixed (byte* data = _pixels.Pixels)
-        {
-            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
-        _pixels = null;
+        if (_bitmap is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
+        var image = new Image { Data = (void*)_bitmap.GetPixels(), Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _texture = Raylib.LoadTextureFromImage(image);
+        _bitmap.Dispose();
+        _bitmap = null;
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
@@ -121,6 +124,8 @@ public sealed class AtlasTexture : IDisposable
 
     public void Dispose()
     {
+        _bitmap?.Dispose();
+        _bitmap = null;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using SkiaSharp;
@@ -16,7 +17,7 @@ public sealed class FontSet : IDisposable
 {
     public static readonly string[] FontFiles = ["DejaVuSans.ttf", "NanumGothic.ttf", "DroidSansFallback.ttf"];
     public const string CharacterFile = "characters.txt";
-    public const int BaseSize = 64;
+    public const int BaseSize = 56;
     private const int Padding = 4;
 
     /// <summary>A glyph's place in the texture and its metrics at <see cref="BaseSize"/>: offset of its box from the pen on the baseline (y down).</summary>
@@ -103,62 +104,67 @@ public sealed class FontSet : IDisposable
         if (!codepoints.Contains('?')) codepoints = [.. codepoints, '?'];
         var owner = AssignFonts(faces, codepoints);
         var fonts = faces.Select(f => f is null ? null : new SKFont(f, BaseSize) { Edging = SKFontEdging.Antialias, Subpixel = true }).ToArray();
-        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        var primary = fonts.First(f => f is not null)!;
-        _ascent = -primary.Metrics.Ascent;
-
-        var pictures = new List<(int Codepoint, PixelImage? Image, Vector2 Offset, float Advance)>();
-        for (var i = 0; i < codepoints.Length; i++)
+        try
         {
-            if (owner[i] < 0) continue;
-            var font = fonts[owner[i]]!;
-            var text = char.ConvertFromUtf32(codepoints[i]);
-            var advance = font.GetGlyphWidths(text, out var bounds, paint)[0];
-            var b = bounds[0];
-            if (b.Width <= 0 || b.Height <= 0) { pictures.Add((codepoints[i], null, Vector2.Zero, advance)); continue; }
-            var w = (int)MathF.Ceiling(b.Width) + 2 * Padding;
-            var h = (int)MathF.Ceiling(b.Height) + 2 * Padding;
-            var image = new PixelImage(w, h);
-            using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            _ascent = -fonts.First(f => f is not null)!.Metrics.Ascent;
+
+            // First the metrics of every glyph, then one packing, then each glyph drawn in its place.
+            var glyphs = new List<(int Codepoint, SKFont Font, SKRect Bounds, float Advance)>();
+            for (var i = 0; i < codepoints.Length; i++)
             {
-                using (var canvas = new SKCanvas(bitmap))
-                {
-                    canvas.Clear(SKColors.Transparent);
-                    canvas.DrawText(text, Padding - b.Left, Padding - b.Top, SKTextAlign.Left, font, paint);
-                }
-                System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), image.Pixels, 0, image.Pixels.Length);
+                if (owner[i] < 0) continue;
+                var font = fonts[owner[i]]!;
+                var advance = font.GetGlyphWidths(char.ConvertFromUtf32(codepoints[i]), out var bounds, paint)[0];
+                glyphs.Add((codepoints[i], font, bounds[0], advance));
             }
-            pictures.Add((codepoints[i], image, new Vector2(b.Left - Padding, b.Top - Padding), advance));
+            static bool Visible(SKRect b) => b.Width > 0 && b.Height > 0;
+            var sizes = glyphs.Select(g => Visible(g.Bounds) ? ((int)MathF.Ceiling(g.Bounds.Width) + 2 * Padding, (int)MathF.Ceiling(g.Bounds.Height) + 2 * Padding) : (0, 0)).ToArray();
+            if (AtlasPacker.Pack(sizes, AtlasTexture.MaxTextureSize) is not var (tw, th, places))
+            {
+                Log.Warning($"The {glyphs.Count} characters of the fonts do not fit in one texture; text uses the built-in font.");
+                return;
+            }
+            using var bitmap = new SKBitmap(new SKImageInfo(tw, th, SKColorType.Alpha8, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                for (var i = 0; i < glyphs.Count; i++)
+                {
+                    var (cp, font, b, advance) = glyphs[i];
+                    if (!Visible(b)) { _glyphs[cp] = new Glyph(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, advance); continue; }
+                    var (x, y) = places[i];
+                    var (w, h) = sizes[i];
+                    canvas.DrawText(char.ConvertFromUtf32(cp), x + Padding - b.Left, y + Padding - b.Top, SKTextAlign.Left, font, paint);
+                    var tl = new Vector2((float)x / tw, (float)y / th);
+                    var br = new Vector2((float)(x + w) / tw, (float)(y + h) / th);
+                    _glyphs[cp] = new Glyph(tl, br, new Vector2(b.Left - Padding, b.Top - Padding), new Vector2(w, h), advance);
+                }
+            }
+            _fallback = _glyphs.TryGetValue('?', out var q) ? q : null;
+            Upload(bitmap);
         }
-        foreach (var f in fonts) f?.Dispose();
-
-        var sizes = pictures.Select(p => p.Image is null ? (0, 0) : (p.Image.Width, p.Image.Height)).ToArray();
-        if (AtlasPacker.Pack(sizes, AtlasTexture.MaxTextureSize) is not { } packed)
+        finally
         {
-            Log.Warning($"The {pictures.Count} characters of the fonts do not fit in one texture; text uses the built-in font.");
-            return;
+            foreach (var f in fonts) f?.Dispose();
         }
-        var (tw, th, places) = packed;
-        var atlas = new PixelImage(tw, th);
-        for (var i = 0; i < pictures.Count; i++)
-        {
-            var (cp, image, offset, advance) = pictures[i];
-            if (image is null) { _glyphs[cp] = new Glyph(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, advance); continue; }
-            atlas.Blit(image, places[i].X, places[i].Y);
-            var tl = new Vector2((float)places[i].X / tw, (float)places[i].Y / th);
-            var br = new Vector2((float)(places[i].X + image.Width) / tw, (float)(places[i].Y + image.Height) / th);
-            _glyphs[cp] = new Glyph(tl, br, offset, new Vector2(image.Width, image.Height), advance);
-        }
-        _fallback = _glyphs.TryGetValue('?', out var q) ? q : null;
-        Upload(atlas);
     }
 
-    private unsafe void Upload(PixelImage atlas)
+    // White text, premultiplied: grey and alpha both carry the coverage, two bytes a pixel.
+    private unsafe void Upload(SKBitmap coverage)
     {
-        fixed (byte* data = atlas.Pixels)
+        var n = coverage.Width * coverage.Height;
+        var grayAlpha = (byte*)NativeMemory.Alloc((nuint)n * 2);
+        try
         {
-            var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var a = (byte*)coverage.GetPixels();
+            for (var i = 0; i < n; i++) grayAlpha[2 * i] = grayAlpha[2 * i + 1] = a[i];
+            var image = new Image { Data = grayAlpha, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             _texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(grayAlpha);
         }
         Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);

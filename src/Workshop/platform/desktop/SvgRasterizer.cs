@@ -28,6 +28,19 @@ public static class SvgRasterizer
         }
     }
 
+    /// <summary>Draws the picture stretched over a rectangle of a canvas, and nothing outside it.</summary>
+    public static void DrawInto(SKCanvas canvas, SKPicture picture, SKRect target)
+    {
+        var bounds = picture.CullRect;
+        canvas.Save();
+        canvas.ClipRect(target);
+        canvas.Translate(target.Left, target.Top);
+        canvas.Scale(target.Width / bounds.Width, target.Height / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        canvas.DrawPicture(picture);
+        canvas.Restore();
+    }
+
     /// <summary>Draws the picture stretched to width x height pixels.</summary>
     public static PixelImage Rasterize(SKPicture picture, int width, int height, bool premultiplied = true)
     {
@@ -39,10 +52,7 @@ public static class SvgRasterizer
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            var bounds = picture.CullRect;
-            canvas.Scale(width / bounds.Width, height / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
+            DrawInto(canvas, picture, new SKRect(0, 0, width, height));
         }
         System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), image.Pixels, 0, image.Pixels.Length);
         return image;
