@@ -132,8 +132,8 @@ public sealed class WindowEndToEndTests
             ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--quit-after", "6"],
             whileRunning: _ =>
             {
-                Thread.Sleep(3000);
                 var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
+                WaitForWindow(env);
                 properties = WindowProperties(env);
                 foreach (var keys in new[] { "F12", "ctrl+F12", "Escape", "alt+Return", "alt+Return" })
                 {
@@ -174,6 +174,20 @@ public sealed class WindowEndToEndTests
         Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
     }
 
+    // The game's window exists (a slow machine may take seconds to start it), and has drawn a few frames.
+    private static void WaitForWindow(Dictionary<string, string> env)
+    {
+        Tools.WaitFor(() =>
+        {
+            var find = Tools.Start("xdotool", ["search", "--name", "Brommel"], env);
+            find.WaitForExit(5000);
+            var found = find.HasExited && find.ExitCode == 0;
+            Tools.Stop(find);
+            return found;
+        }, TimeSpan.FromSeconds(30), "the game window");
+        Thread.Sleep(700);
+    }
+
     private static string WindowProperties(Dictionary<string, string> env)
     {
         var find = Tools.Start("xdotool", ["search", "--name", "Brommel"], env, capture: true);
@@ -196,7 +210,7 @@ public sealed class WindowEndToEndTests
             ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", "640x360", "--screenshot", $"4:{shot}", "--quit-after", "4.5"],
             whileRunning: _ =>
             {
-                Thread.Sleep(2500);
+                WaitForWindow(new() { ["DISPLAY"] = screen.Display });
                 var x = Tools.Start("xdotool", ["search", "--name", "Brommel", "windowsize", "1280", "720"], new() { ["DISPLAY"] = screen.Display });
                 x.WaitForExit(5000);
                 Tools.Stop(x);
