@@ -23,16 +23,16 @@ public sealed class GradientLock : Component, IFrameUpdate
     private float _startOffset, _endOffset;
     private Vector3 _lastJointPosition;
 
-    protected internal override void OnCreated()
-    {
-        _transform = Transform;
-        _jointTransform = joint?.Transform;
-        if (_jointTransform is null) Log.Warning($"Quillhaven: {Object.Path} has a gradient lock without a joint; its gradient stays put.");
-    }
+    protected internal override void OnCreated() => _transform = Transform;
 
     protected internal override void OnFirstFrame()
     {
-        if (_jointTransform is null || material.Length == 0) return;
+        _jointTransform = joint?.Transform;
+        if (_jointTransform is null || material.Length == 0)
+        {
+            Log.Warning($"Quillhaven: {_transform.Object.Path} has a gradient lock without a joint or a material; its gradient stays put.");
+            return;
+        }
         _material = GradientMaterial.Get(material);
         _initialMaterialSettings[0] = _material.GetFloat(START);
         _initialMaterialSettings[1] = _material.GetFloat(END);

@@ -422,4 +422,5 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     }
 
     internal static void ResetForTests() => _clippingMaterialMainMenu = null;
+    internal static void UseClippingForTests(ClipArea area) => _clippingMaterialMainMenu = area;
 }
