@@ -1,0 +1,39 @@
+using Workshop.Desktop;
+using Workshop.Tests.Core;
+using Workshop.Tests.Desktop;
+using Workshop.Tests.Platform.WindowBackend;
+
+namespace Workshop.Tests.Menu;
+
+/// <summary>
+/// The menu's play scripts as whole headless sessions on a new data directory each. The
+/// process-wide hubs are reset around each session, as a new process would have them.
+/// </summary>
+[Collection(ExecutableCollection.Name)]
+public sealed class MenuScriptTests : SpineFixture
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-menu-script-").FullName;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Workshop.Menu.PageManager.ResetForTests();
+        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
+        Directory.Delete(_dir, true);
+    }
+
+    [Theory]
+    // script, whether it starts in the menu itself (else from the boot scene), expectations
+    [InlineData("Menu", true, 8)] // page 0 open, page 1 locked, the sailor played, its star after the return
+    [InlineData("MenuBonus", false, 5)] // 36 completions stored before the menu: seven dots, the bonus page
+    [InlineData("MenuUnlock", false, 4)] // the fourth completion on page 0 opens page 1
+    public void The_menu_play_script_runs_through(string script, bool inMenu, int expectations)
+    {
+        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
+        string[] args = ["--headless", "--fast", "--seed", "4", "--data-dir", _dir, "--script", Path.Combine(RepoFiles.Root, "tools", "play", script + ".script")];
+        if (inMenu) args = [.. args, "--scene", "Menu"];
+        var status = GameRunner.Run(args, RepoFiles.Assets);
+        Assert.True(status == 0, string.Join("\n", LinesContaining("script:")));
+        Assert.Single(LinesContaining($"script: {expectations} expectations met"));
+    }
+}
