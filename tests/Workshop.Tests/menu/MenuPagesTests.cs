@@ -145,4 +145,24 @@ public class MenuPagesTests : MenuStage
         Assert.All(BuildSettings.FULL_INVENTION_ORDER, name => Assert.True(atlas.IndexOf(name) >= 0, name));
         Assert.DoesNotContain(LogLines, l => l.Level != LogLevel.Info);
     }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void On_every_screen_shape_the_characters_leave_the_icons_and_arrows_free(int w, int h)
+    {
+        Open([], screen: new System.Numerics.Vector2(w, h));
+        var brommel = World.Find("Brommel")!.GetComponent<BoxCollider>()!.Bounds;
+        var mossik = World.Find("Mossik")!.GetComponent<BoxCollider>()!.Bounds;
+        var page = Menu.CenterPage!;
+        foreach (var target in page.inventionSlots.Append(page.arrows[1]))
+        {
+            var b = target!.GetComponent<BoxCollider>()!.Bounds;
+            Assert.True(b.Max.X <= brommel.Min.X || b.Max.Y <= brommel.Min.Y, $"{target.Name} under the narrator");
+            Assert.True(b.Min.X >= mossik.Max.X || b.Min.Y >= mossik.Max.Y, $"{target.Name} under the cat");
+        }
+        Assert.True(Camera.HalfHeight >= 400f);
+    }
 }

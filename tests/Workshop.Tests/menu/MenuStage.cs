@@ -27,9 +27,10 @@ public abstract class MenuStage : SpineFixture
     }
 
     /// <summary>Opens the menu with these inventions stored as completed.</summary>
-    protected void Open(IEnumerable<int> completed, int seed = 5)
+    protected void Open(IEnumerable<int> completed, int seed = 5, Vector2? screen = null)
     {
         World = new World(Backend, assetRoot: AssetRoot.Find(), seed: seed);
+        if (screen is { } size) World.Device.ScreenSize = size;
         foreach (var k in completed) World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), 1);
         World.Scenes.LoadNow(Settings.MENU_SCENE_NAME);
         Step();
