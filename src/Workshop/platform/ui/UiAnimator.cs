@@ -22,8 +22,9 @@ public sealed class UiAnimatorTransition
 /// <summary>
 /// The animation controller of a pop-up: named states, each playing a clip, and transitions
 /// taken when a trigger is set ("Fail", "Open"). A set trigger waits until a transition uses it,
-/// at most one transition a frame, as such controllers do. <see cref="StateEntered"/> tells the
-/// clip player and anyone else which state began.
+/// at most one transition a frame, as such controllers do. Entering a state plays its clip on the
+/// object's <see cref="ObjectAnimation"/> when that has one of the name; <see cref="StateEntered"/>
+/// tells anyone else which state began.
 /// </summary>
 public sealed class UiAnimator : Component, IFrameUpdate
 {
@@ -72,6 +73,7 @@ public sealed class UiAnimator : Component, IFrameUpdate
             Log.Warning($"UiAnimator on {Object.Path}: no state \"{name}\"");
         CurrentState = name;
         _timeInState = 0;
+        if (state?.Clip is { } clip && GetComponent<ObjectAnimation>() is { } player && player[clip] is not null) player.Play(clip);
         StateEntered?.Invoke(name, state?.Clip);
     }
 }

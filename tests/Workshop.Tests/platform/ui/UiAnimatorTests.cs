@@ -33,4 +33,25 @@ public class UiAnimatorTests
         Assert.Equal(["Idle:", "Open:PopupOpen", "Shown:", "Idle:", "Fail:Shake"], entered);
         Assert.False(animator.IsTriggerSet("Fail"));
     }
+
+    [Fact]
+    public void Entering_a_state_plays_its_clip_on_the_object_animation()
+    {
+        using var ui = new UiFixture();
+        var popup = ui.World.CreateObject("Popup");
+        var player = popup.AddComponent<ObjectAnimation>();
+        player.AddClip(ObjectAnimationClip.Parse("Shake", "Shake.anim.json", """{ "length": 0.5, "tracks": { "": { "x": [[0, 0], [0.5, 10]] } } }""")!);
+        var animator = popup.AddComponent<UiAnimator>();
+        animator.States = [new() { Name = "Idle" }, new() { Name = "Fail", Clip = "Shake" }, new() { Name = "Gone", Clip = "NoSuchClip" }];
+        animator.Transitions = [new() { Trigger = "Fail", To = "Fail" }, new() { Trigger = "Go", To = "Gone" }];
+
+        animator.SetTrigger("Fail");
+        ui.Frame();
+        Assert.True(player.IsPlaying("Shake"));
+
+        animator.SetTrigger("Go"); // a clip the player lacks leaves it as it is
+        ui.Frame();
+        Assert.Equal("Gone", animator.CurrentState);
+        Assert.True(player.IsPlaying("Shake"));
+    }
 }
