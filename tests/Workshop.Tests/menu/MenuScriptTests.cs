@@ -24,9 +24,9 @@ public sealed class MenuScriptTests : SpineFixture
 
     [Theory]
     // script, whether it starts in the menu itself (else from the boot scene), expectations
-    [InlineData("Menu", true, 8)] // page 0 open, page 1 locked, the sailor played, its star after the return
+    [InlineData("Menu", true, 9)] // page 0 open, page 1 locked, the sailor played, its star after the return
     [InlineData("MenuBonus", false, 5)] // 36 completions stored before the menu: seven dots, the bonus page
-    [InlineData("MenuUnlock", false, 4)] // the fourth completion on page 0 opens page 1
+    [InlineData("MenuUnlock", false, 5)] // the fourth completion on page 0 opens page 1
     public void The_menu_play_script_runs_through(string script, bool inMenu, int expectations)
     {
         Workshop.Invention.AndroidBackButtonListener.ResetForTests();
