@@ -21,12 +21,12 @@ public sealed class DeviceInfo
     public DateTime Now => Clock();
 
     public bool InternetReachable { get; set; } = true;
-    public bool IsDebugBuild { get; set; } =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    /// <summary>
+    /// Development behaviour (developer shortcuts, extra checks). Only --dev turns it on: the
+    /// configuration the game was compiled in does not, because the plain run command that
+    /// players use compiles a Debug build, and a child at the keyboard must not rewrite progress.
+    /// </summary>
+    public bool IsDebugBuild { get; set; }
 
     /// <summary>An on-screen keyboard exists only on a device driven by touch.</summary>
     public bool HasOnScreenKeyboard { get; set; }
