@@ -5,7 +5,8 @@ namespace Workshop.Bench.Desktop;
 /// <summary>
 /// Benchmarks of the window backend; they need a display (a virtual one will do):
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Workshop.Bench.Desktop -- [sprites] [coldstart] [memory] [invention]
-///   options: --pairs N (sprites, default 15), --frames N (frames per timed block, default 60), --runs N (coldstart, default 10)
+///   options: --pairs N (sprites, default 15), --frames N (frames per timed block, default 60), --runs N (coldstart, default 10),
+///   --scene Name (invention, default InventionSailor)
 /// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
 /// </summary>
 public static class Program
@@ -23,7 +24,7 @@ public static class Program
         if (Wants("sprites")) SpriteBench.Run([500, 2000], IntOption(args, "--pairs", 15), IntOption(args, "--frames", 60));
         if (Wants("coldstart")) ColdStartBench.Run(IntOption(args, "--runs", 10));
         if (Wants("memory")) MemoryBench.Run();
-        if (Wants("invention")) InventionLoadBench.Run("InventionSailor", IntOption(args, "--runs", 10));
+        if (Wants("invention")) InventionLoadBench.Run(StringOption(args, "--scene", "InventionSailor"), IntOption(args, "--runs", 10));
         return 0;
     }
 
@@ -31,6 +32,12 @@ public static class Program
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
+    }
+
+    private static string StringOption(string[] args, string name, string fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
     public static double Median(List<double> values)
