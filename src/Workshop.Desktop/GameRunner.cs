@@ -80,6 +80,9 @@ public static class GameRunner
         if (options.Screenshots.Count > 0 && !backend.HasWindow)
             Log.Warning("--screenshot needs a window; no screenshots are taken in a headless run.");
 
+        using var runner = script is null ? null : new ScriptRunner(script, world, recorder!);
+        runner?.ApplyLeadingPreferences();
+
         if (options.Scene is { } scene)
         {
             if (!world.Scenes.Exists(scene))
@@ -92,7 +95,6 @@ public static class GameRunner
         else if (world.Scenes.Exists(FirstScene)) world.Scenes.LoadNow(FirstScene);
         else Log.Error($"The first scene \"{FirstScene}\" is missing ({SceneLoader.SceneFolder}/{FirstScene}{SceneLoader.SceneExtension} below {world.Resources.Root}).");
 
-        using var runner = script is null ? null : new ScriptRunner(script, world, recorder!);
         var loop = new GameLoop(world, options, runner);
         var status = loop.Run();
         Log.Info($"Session ended at {world.Time.Now.ToString("0.###", CultureInfo.InvariantCulture)} s of game time, frame {world.Time.FrameCount}.");

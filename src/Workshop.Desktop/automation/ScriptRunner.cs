@@ -20,6 +20,7 @@ public sealed class ScriptRunner : IDisposable
     private readonly LogRecorder _log;
     private readonly IEnumerator<bool> _run;
     private int _logCursor;
+    private int _firstStep;
     private bool _mouseHeld;
     private Vector2 _mouse;
     private bool _button;
@@ -39,6 +40,20 @@ public sealed class ScriptRunner : IDisposable
 
     /// <summary>The line of the step the script is at (for the message when the session ends first).</summary>
     public int CurrentLine { get; private set; }
+
+    /// <summary>
+    /// Runs the preference steps at the very start of the script, before the first scene is
+    /// loaded, so that a scene reading stored progress when it is built sees them.
+    /// </summary>
+    public void ApplyLeadingPreferences()
+    {
+        while (_firstStep < _script.Steps.Count && _script.Steps[_firstStep].Kind is StepKind.SetPref or StepKind.DeletePref)
+        {
+            var step = _script.Steps[_firstStep++];
+            CurrentLine = step.Line;
+            foreach (var _ in Execute(step)) { }
+        }
+    }
 
     public void BeforeFrame()
     {
@@ -61,7 +76,7 @@ public sealed class ScriptRunner : IDisposable
     // Each `yield return` lets one frame run.
     private IEnumerable<bool> Run()
     {
-        foreach (var step in _script.Steps)
+        foreach (var step in _script.Steps.Skip(_firstStep))
         {
             CurrentLine = step.Line;
             var frames = Execute(step);

@@ -43,6 +43,12 @@ public sealed class ExecutableRunTests : IDisposable
         private void Fail() { if (World.Time.FrameCount == 3) throw new InvalidOperationException("drawn into a corner"); }
     }
 
+    /// <summary>Logs a stored number the moment its scene builds it, as progress readers do.</summary>
+    public sealed class ReadsStoredProgress : Component
+    {
+        protected internal override void OnCreated() => Log.Info($"stored at creation: {World.Preferences.GetInt("Progress", -1)}");
+    }
+
     public ExecutableRunTests()
     {
         Log.WriteToConsole = false;
@@ -179,6 +185,17 @@ public sealed class ExecutableRunTests : IDisposable
         Assert.InRange(xs.Length, 29, 32);
         Assert.Equal(856, xs[^1]);
         Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second > p.First || p.Second == 856), string.Join(", ", xs));
+    }
+
+    [Fact]
+    public void Preferences_set_at_the_start_of_a_script_are_stored_before_the_scene_is_built()
+    {
+        var scenes = Directory.CreateDirectory(Path.Combine(_dir, "assets", "Scenes")).FullName;
+        File.WriteAllText(Path.Combine(scenes, "Reader.scene.json"), """{ "objects": [ { "name": "Reader", "components": [ { "type": "ReadsStoredProgress" } ] } ] }""");
+        var script = Path.Combine(_dir, "prefs.script");
+        File.WriteAllText(script, "set-pref Progress int 36\nwait 0.1\nset-pref Progress int 7\nexpect-pref Progress 7\n");
+        Assert.Equal(ExitCode.Clean, GameRunner.Run(["--headless", "--fast", "--scene", "Reader", "--script", script, "--data-dir", _dir], Path.GetDirectoryName(scenes)));
+        Assert.Single(Lines("stored at creation: 36"));
     }
 
     [Fact]
