@@ -88,9 +88,9 @@ public class MenuNavigationTests : MenuStage
         Open(0, 1, 2, 3);
         Menu.ChangePageWithNavigator(1);
         Run(1.2);
-        Tap(Icon("InventionClock"));
+        Tap(Icon("InventionEggRoll"));
         RunUntil(() => World.ActiveScene.Name == SceneManager.PLACEHOLDER_SCENE_NAME);
-        Assert.Equal("InventionClock", SceneManager.currentSceneName);
+        Assert.Equal("InventionEggRoll", SceneManager.currentSceneName);
         Run(1);
         Backend.Feed(i => i.SetKey(Key.Escape, true));
         Backend.Feed(i => i.SetKey(Key.Escape, false));
