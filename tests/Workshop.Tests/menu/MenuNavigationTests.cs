@@ -85,17 +85,17 @@ public class MenuNavigationTests : MenuStage
     [Fact]
     public void An_invention_not_built_yet_opens_the_placeholder_whose_back_key_returns_to_the_page()
     {
-        Open(0, 1, 2, 3);
-        Menu.ChangePageWithNavigator(1);
+        Open(0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
+        Menu.ChangePageWithNavigator(2);
         Run(1.2);
-        Tap(Icon("InventionEggRoll"));
+        Tap(Icon("InventionTreeBridge"));
         RunUntil(() => World.ActiveScene.Name == SceneManager.PLACEHOLDER_SCENE_NAME);
-        Assert.Equal("InventionEggRoll", SceneManager.currentSceneName);
+        Assert.Equal("InventionTreeBridge", SceneManager.currentSceneName);
         Run(1);
         Backend.Feed(i => i.SetKey(Key.Escape, true));
         Backend.Feed(i => i.SetKey(Key.Escape, false));
         RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME && HasMenu);
-        Assert.Equal(1, Menu.CurrentPageIndex);
+        Assert.Equal(2, Menu.CurrentPageIndex);
     }
 
     [Fact]
