@@ -85,17 +85,24 @@ public class MenuNavigationTests : MenuStage
     [Fact]
     public void An_invention_not_built_yet_opens_the_placeholder_whose_back_key_returns_to_the_page()
     {
-        Open(0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
-        Menu.ChangePageWithNavigator(2);
+        // Inventions get built one by one, so take the first one whose scene is not there yet, with
+        // every page before its own completed so that its icon is open.
+        var index = Array.FindIndex(BuildSettings.FULL_INVENTION_ORDER,
+            name => !File.Exists(Path.Combine(AssetRoot.Find(), "Scenes", name + ".scene.json")));
+        Assert.True(index >= 0, "every invention is built: no placeholder left to open");
+        var name = BuildSettings.FULL_INVENTION_ORDER[index];
+        var page = index / PageManager.INVENTIONS_PER_PAGE;
+        Open(Enumerable.Range(0, page * PageManager.INVENTIONS_PER_PAGE));
+        Menu.ChangePageWithNavigator(page);
         Run(1.2);
-        Tap(Icon("InventionTreeBridge"));
+        Tap(Icon(name));
         RunUntil(() => World.ActiveScene.Name == SceneManager.PLACEHOLDER_SCENE_NAME);
-        Assert.Equal("InventionTreeBridge", SceneManager.currentSceneName);
+        Assert.Equal(name, SceneManager.currentSceneName);
         Run(1);
         Backend.Feed(i => i.SetKey(Key.Escape, true));
         Backend.Feed(i => i.SetKey(Key.Escape, false));
         RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME && HasMenu);
-        Assert.Equal(2, Menu.CurrentPageIndex);
+        Assert.Equal(page, Menu.CurrentPageIndex);
     }
 
     [Fact]
