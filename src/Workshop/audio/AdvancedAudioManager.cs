@@ -1,5 +1,4 @@
 using System.Numerics;
-using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Audio;
@@ -41,14 +40,7 @@ public sealed class AdvancedAudioManager : Component
 
     protected internal override void OnCreated()
     {
-        if (Instance is not null && Instance != this)
-        {
-            World.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        if (AppSettings.Instance.usesAudioManager) World.KeepAcrossLoads(Object);
-        else Log.Warning("AdvancedAudioManager will only live in the Menu scene and then be destroyed. This can be changed in APP_SETTINGS.");
+        if (!SingleAudioManager.Claim(ref _instance, this)) return;
 
         audioSourcePool_2D = Object.AddComponent<AudioSourcePool2D>();
         audioSourcePool_2D.Init(audioPoolSize2D);

@@ -1,4 +1,3 @@
-using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Audio;
@@ -26,14 +25,7 @@ public sealed class AudioManager : Component
 
     protected internal override void OnCreated()
     {
-        if (Instance is not null && Instance != this)
-        {
-            World.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        if (AppSettings.Instance.usesAudioManager) World.KeepAcrossLoads(Object);
-        else Log.Warning("AudioManager will only live in the Menu scene and then be destroyed. This can be changed in APP_SETTINGS.");
+        if (!SingleAudioManager.Claim(ref _instance, this)) return;
         _audioSourcePool = Object.AddComponent<AudioSourcePool>();
         _audioSourcePool.InitPools(audioPoolSize2D, audioPoolSize3D);
     }

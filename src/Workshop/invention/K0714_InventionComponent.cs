@@ -174,8 +174,8 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
         source.Play();
     }
 
-    public void FadeOutSound(string variables) => StartSequence(FadeOutRoutine(variables));
-    public void FadeInSound(string variables) => StartSequence(FadeInRoutine(variables));
+    public void FadeOutSound(string variables) => StartSequence(FadeRoutine(variables, fadeOut: true));
+    public void FadeInSound(string variables) => StartSequence(FadeRoutine(variables, fadeOut: false));
 
     public void StopSound(int index) => SourceAt(index)?.Stop();
 
@@ -208,16 +208,22 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
         return true;
     }
 
-    private IEnumerator<Wait> FadeOutRoutine(string variables)
+    /// <summary>
+    /// Moves a source's volume towards the target once a frame; a reset interrupts it after its
+    /// first step. A fade-out stops the source at the end and puts its volume back; a fade-in of
+    /// no time does nothing.
+    /// </summary>
+    private IEnumerator<Wait> FadeRoutine(string variables, bool fadeOut)
     {
-        Log.Info($"{Object.Name}: FadeOutSound \"{variables}\" starts");
+        var name = fadeOut ? "FadeOutSound" : "FadeInSound";
+        Log.Info($"{Object.Name}: {name} \"{variables}\" starts");
         if (!TryParseFade(variables, out var source, out var target, out var time))
         {
-            Log.Warning("Animation Event FadeOutSound had faulty input: " + variables);
+            Log.Warning($"Animation Event {name} had faulty input: " + variables);
             yield break;
         }
         var first = true;
-        while (source.Volume > target)
+        while (fadeOut ? source.Volume > target : source.Volume < target && time != 0)
         {
             if (!first && isToStopAllSoundFades)
             {
@@ -228,32 +234,12 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
             source.Volume = MoveTowards(source.Volume, target, World.Time.DeltaTime / time);
             yield return Wait.NextFrame;
         }
-        source.Stop();
-        source.Volume = defaultVolume;
-        Log.Info($"{Object.Name}: FadeOutSound \"{variables}\" ends");
-    }
-
-    private IEnumerator<Wait> FadeInRoutine(string variables)
-    {
-        Log.Info($"{Object.Name}: FadeInSound \"{variables}\" starts");
-        if (!TryParseFade(variables, out var source, out var target, out var time))
+        if (fadeOut)
         {
-            Log.Warning("Animation Event FadeInSound had faulty input: " + variables);
-            yield break;
+            source.Stop();
+            source.Volume = defaultVolume;
         }
-        var first = true;
-        while (source.Volume < target && time != 0)
-        {
-            if (!first && isToStopAllSoundFades)
-            {
-                Log.Info("was interrupted!");
-                break;
-            }
-            first = false;
-            source.Volume = MoveTowards(source.Volume, target, World.Time.DeltaTime / time);
-            yield return Wait.NextFrame;
-        }
-        Log.Info($"{Object.Name}: FadeInSound \"{variables}\" ends");
+        Log.Info($"{Object.Name}: {name} \"{variables}\" ends");
     }
 
     private static float MoveTowards(float from, float to, float step) =>

@@ -204,16 +204,7 @@ public sealed partial class Brommel
     {
         if (!BeginPerforming("the stage introduction")) yield break;
         _mouthAnim?.Play(MOUTH_NEUTRAL);
-        StartSequence(BrommelInByAnimRoutine());
-        yield return Wait.Seconds(1f);
-        var length = PlayClip(clip);
-        ShowHintIcon(length);
-        yield return Wait.Seconds(length);
-        _mouthAnim?.Stop();
-        _mouthAnim?.Play(MOUTH_NEUTRAL);
-        if (!AllowVisualHints) StartSequence(BrommelOutByAnimRoutine());
-        yield return Wait.Seconds(1f);
-        isPerforming = false;
+        yield return Wait.For(WalkInAndExplain(1f, clip));
     }
 
     private IEnumerator<Wait> CatStageIntroduction(AudioClip? clip)

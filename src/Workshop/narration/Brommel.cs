@@ -187,15 +187,20 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     {
         if (!BeginPerforming("the objective")) yield break;
         yield return Wait.Seconds(1f);
+        yield return Wait.For(WalkInAndExplain(2f, _objectiveClip));
+    }
+
+    /// <summary>
+    /// Walks in, says the line with the hint bubble beside him and, a second later, is free for
+    /// the next speech. With hints shown he stays with the bubble until the child's next touch.
+    /// </summary>
+    private IEnumerator<Wait> WalkInAndExplain(float walkSeconds, AudioClip? clip)
+    {
         StartSequence(BrommelInByAnimRoutine());
-        yield return Wait.Seconds(2f);
-        var length = GameController.PlaySound(_objectiveClip);
+        yield return Wait.Seconds(walkSeconds);
+        var length = PlayClip(clip);
         ShowHintIcon(length);
-        _mouthAnim?.Play(MOUTH_TALKING);
         yield return Wait.Seconds(length);
-        _mouthAnim?.Stop();
-        _mouthAnim?.Play(MOUTH_NEUTRAL);
-        // With hints shown he stays with the bubble until the child's next touch.
         if (!AllowVisualHints) StartSequence(BrommelOutByAnimRoutine());
         yield return Wait.Seconds(1f);
         isPerforming = false;
