@@ -150,6 +150,7 @@ public sealed class DiplomaWindow : Component
         }
         yield return Wait.Seconds(PlayClip(CLIP_IN));
         _isVisible = true;
+        Log.Info("Diploma shown");
         SubscribeTouches(true);
         SetCollidersEnabled(true);
         _isTransitioning = false;
