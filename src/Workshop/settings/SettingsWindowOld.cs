@@ -24,6 +24,8 @@ public sealed class SettingsWindowOld : Component, IFrameUpdate
     public const string FADE_PLANE_NAME = "SettingsFadePlane";
     public const float FADE_PLANE_Z = 5f;
     private const float PRESSED_SHRINK = 0.1f;
+    // Frame times summed as floats fall a hair short: 120 frames of 1/60 s give 1.9999988 s.
+    private const float HOLD_TOLERANCE = 1e-4f;
 
     /// <summary>The flags' child names, in the order of the game languages they stand for.</summary>
     public static readonly string[] FlagNames = ["FlagEN", "FlagSE", "FlagDE", "FlagFR", "FlagES", "FlagIT", "FlagKR", "FlagRU", "FlagBR", "FlagCN"];
@@ -299,7 +301,7 @@ public sealed class SettingsWindowOld : Component, IFrameUpdate
         if (!_isOpeningChildLock) return;
         _childLockTime += deltaTime;
         if (_resetButton is not null) _resetButton.Transform.LocalScale = _resetButtonOriginalScale - new Vector3(PRESSED_SHRINK);
-        if (_childLockTime < TARGET_CHILD_LOCK_TIME) return;
+        if (_childLockTime < TARGET_CHILD_LOCK_TIME - HOLD_TOLERANCE) return;
         WindowEventManager.Instance.ThrowResetProgressEvent();
         _childLockTime = 0;
         _isOpeningChildLock = false;
