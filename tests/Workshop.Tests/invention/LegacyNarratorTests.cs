@@ -57,6 +57,8 @@ public sealed class LegacyNarratorTests : SpineFixture
         InputManager.ResetForTests();
         _world = new World(_backend, assetRoot: _root, seed: 5);
         _world.Device.ScreenSize = new Vector2(1280, 720);
+        // A scene that brings the game's controller takes the language from the device.
+        _world.Device.Language = Texts.SelectLanguage.TextLanguageFor(language).ToString();
         Settings.languageUsed = language;
         BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         stored?.Invoke(_world.Preferences);
