@@ -36,7 +36,7 @@ public sealed partial class Brommel
             Log.Warning($"Quillhaven: the narrator has no cat to say \"{id}\"; the line is skipped.");
             return 0f;
         }
-        return mossik.PlayClip(Line(id));
+        return Voiced(mossik.PlayClip(Line(id)));
     }
 
     // ----- the menu -----
@@ -121,9 +121,31 @@ public sealed partial class Brommel
 
     // ----- a completed invention -----
 
+    private bool _congratulationWaits;
+
+    /// <summary>
+    /// A win is never left unpraised: while he is still speaking (the child pulled the lever during
+    /// the introduction) the congratulation waits until the speech ends or is cut and its line is
+    /// over. Only this speech waits; every other one is dropped by the guard.
+    /// </summary>
     private void OnInventionEvent(InventionEventType type)
     {
-        if (type != InventionEventType.CompletedAndAnimationDone) return;
+        if (type != InventionEventType.CompletedAndAnimationDone || _congratulationWaits) return;
+        if (IsSpeaking) StartSequence(CongratulateWhenFree());
+        else ReactToCompletion();
+    }
+
+    private IEnumerator<Wait> CongratulateWhenFree()
+    {
+        _congratulationWaits = true;
+        Log.Info("Brommel is still speaking; the congratulation follows when he is done.");
+        yield return Wait.Until(() => !IsSpeaking);
+        _congratulationWaits = false;
+        ReactToCompletion();
+    }
+
+    private void ReactToCompletion()
+    {
         if (SceneManager.willCompletingInventionUnlocksBonus) StartSequence(LastInventionSpeech());
         else StartSequence(Congratulation(SceneManager.willCompletingInventionYieldAStar));
     }

@@ -54,6 +54,8 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     private bool _isMoving;
     private bool _isOnScreen;
     public static float PAUSE = 0.5f;
+    // Game time at which the last line he or the cat began stops sounding; a cut speech plays on.
+    private double _voiceEndsAt;
 
     // Read through properties so the branches for the other setting stay compiled.
     private static bool AllowVisualHints => Settings.ALLOW_VISUAL_HINTS;
@@ -64,6 +66,15 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     public bool IsFinalStageInBonus => _isFinalStageInBonus;
     public bool HintIsVisible => _hintIsVisible;
     public SceneObject? HintObject => _hintObject;
+
+    /// <summary>A speech is under way or a line of his or the cat's is still heard (the prompts wait for it).</summary>
+    public bool IsSpeaking => isPerforming || World.Time.Now < _voiceEndsAt;
+
+    private float Voiced(float length)
+    {
+        _voiceEndsAt = Math.Max(_voiceEndsAt, World.Time.Now + length);
+        return length;
+    }
 
     protected internal override void OnCreated() => Init();
 
@@ -274,7 +285,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     /// <summary>Plays the clip on the effects source and moves the mouth for its length; a missing clip takes no time.</summary>
     public float PlayClip(AudioClip? clip)
     {
-        var length = GameController.PlaySound(clip);
+        var length = Voiced(GameController.PlaySound(clip));
         StartSequence(TalkRoutine(length));
         return length;
     }
@@ -291,7 +302,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     public float PlayRandomAudioClipFrom(IReadOnlyList<AudioClip?> clips)
     {
         if (clips.Count == 0) return 0f;
-        return GameController.PlaySound(clips[World.Random.Range(0, clips.Count)]);
+        return Voiced(GameController.PlaySound(clips[World.Random.Range(0, clips.Count)]));
     }
 
     private IEnumerator<Wait> IdleBlinking()

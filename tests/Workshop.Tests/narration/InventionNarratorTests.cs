@@ -205,15 +205,40 @@ public class InventionNarratorTests : NarratorStage
         Assert.Equal(heard, Heard.Count);
     }
 
+    // The lever pulled during the introduction: the win is praised after the objective's line.
+    // Uncut, he is free 1 s after the 3 s line (at 7 s); cut by a touch at 3.5 s, he is free at
+    // once but his line is heard to its end (6 s), and the praise waits for that.
+    [Theory]
+    [InlineData(false, 7.0)]
+    [InlineData(true, 6.0)]
+    public void A_completion_while_the_objective_is_presented_is_congratulated_when_he_is_done(bool cut, double free)
+    {
+        var narrator = EnterInvention();
+        Run(3.5);
+        if (cut) Touch();
+        Run(0.5);
+        SceneManager.willCompletingInventionYieldAStar = true;
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone); // a second run meanwhile
+        var praised = RunUntil(() => Heard.Count > 1);
+        Assert.Equal("sv/004_03", Heard[0].Clip);
+        Assert.Contains(Heard[1].Clip, new[] { "sv/005_01", "sv/005_02", "sv/005_03" });
+        Assert.InRange(praised, free + 1 - 1e-6, free + 1 + 3 * FRAME);
+        Assert.Single(LinesContaining("the congratulation follows when he is done"));
+        Run(12);
+        Assert.Single(Heard, h => h.Clip.StartsWith("sv/005_0", StringComparison.Ordinal));
+        Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
+    }
+
     [Fact]
-    public void A_completion_while_the_objective_is_presented_gets_no_congratulation()
+    public void Other_speeches_that_find_him_speaking_are_still_dropped()
     {
         var narrator = EnterInvention();
         Run(4);
-        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
-        Run(12);
+        narrator.OnClicked();
+        Run(10);
         Assert.Equal(["sv/004_03"], Heard.Select(h => h.Clip));
-        Assert.False(narrator.hasAlreadyheardEncouragement);
+        Assert.Single(LinesContaining("the first introduction is dropped"));
     }
 
     [Fact]
