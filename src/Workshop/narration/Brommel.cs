@@ -198,18 +198,19 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     {
         if (!BeginPerforming("the objective")) yield break;
         yield return Wait.Seconds(1f);
-        yield return Wait.For(WalkInAndExplain(2f, _objectiveClip));
+        yield return Wait.For(WalkInAndExplain(2f, _objectiveClip, Sound.inventionMapping.GetValueOrDefault(World.ActiveScene.Name)));
     }
 
     /// <summary>
     /// Walks in, says the line with the hint bubble beside him and, a second later, is free for
     /// the next speech. With hints shown he stays with the bubble until the child's next touch.
     /// </summary>
-    private IEnumerator<Wait> WalkInAndExplain(float walkSeconds, AudioClip? clip)
+    private IEnumerator<Wait> WalkInAndExplain(float walkSeconds, AudioClip? clip, string? captionId)
     {
         StartSequence(BrommelInByAnimRoutine());
         yield return Wait.Seconds(walkSeconds);
         var length = PlayClip(clip);
+        CaptionBand.Show(captionId, length, spokenByCat: false);
         ShowHintIcon(length);
         yield return Wait.Seconds(length);
         if (!AllowVisualHints) StartSequence(BrommelOutByAnimRoutine());
@@ -298,11 +299,17 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
         _mouthAnim?.Play(MOUTH_NEUTRAL);
     }
 
-    /// <summary>Plays one of the clips, drawn uniformly, without moving the mouth (the caller does).</summary>
-    public float PlayRandomAudioClipFrom(IReadOnlyList<AudioClip?> clips)
+    /// <summary>
+    /// Plays one of the clips, drawn uniformly, without moving the mouth (the caller does); with
+    /// the clips' voice line ids, in the same order, it is captioned.
+    /// </summary>
+    public float PlayRandomAudioClipFrom(IReadOnlyList<AudioClip?> clips, IReadOnlyList<string>? captionIds = null)
     {
         if (clips.Count == 0) return 0f;
-        return Voiced(GameController.PlaySound(clips[World.Random.Range(0, clips.Count)]));
+        var drawn = World.Random.Range(0, clips.Count);
+        var length = Voiced(GameController.PlaySound(clips[drawn]));
+        CaptionBand.Show(captionIds?.ElementAtOrDefault(drawn), length, spokenByCat: false);
+        return length;
     }
 
     private IEnumerator<Wait> IdleBlinking()

@@ -230,6 +230,42 @@ public class InventionNarratorTests : NarratorStage
         Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
     }
 
+    // The introduction is captioned in the game language: the recorded line in Swedish, and in
+    // Spanish, which has no voice, the same line written under the mumble that stands in for it,
+    // shown for as long as it takes to read (0.06 s a letter) where the 2 s mumble is shorter.
+    [Theory]
+    [InlineData(Settings.Language.sv, "Ahoj! Seglaren vill till ön.", OBJECTIVE_LINE)]
+    [InlineData(Settings.Language.es, "¡Ahoy! El marinero quiere ir a la isla.", 39 * 0.06)]
+    public void With_captions_on_his_line_is_written_at_the_bottom_while_it_is_heard(Settings.Language language, string caption, double heard)
+    {
+        Write("Localization/Captions.txt", "id\ten\tsv\tes\n004_03\tAhoy! The sailor wants to go to the island.\tAhoj! Seglaren vill till ön.\t¡Ahoy! El marinero quiere ir a la isla.\n");
+        for (var n = 1; n <= Sound.NR_OF_INVENTION_EXPLAIN_MUMBLES; n++) Clip(Sound.INVENTION_EXPLAIN_MUMBLE_PREFIX + n, 2.0);
+        Settings.showCaptions = true;
+        Enter("InventionSailor", language);
+        CreateNarrator();
+        StartClock();
+        Run(2.9);
+        Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
+        Run(0.2);
+        var band = World.Find(CaptionBand.OBJECT_NAME)!.GetComponent<CaptionBand>()!;
+        Assert.Equal(caption, band.Shown);
+        Run(heard + 0.4);
+        Assert.Equal(caption, band.Shown); // it lingers a little after the line
+        Run(0.4);
+        Assert.Null(band.Shown);
+    }
+
+    [Fact]
+    public void Captions_are_off_until_a_grown_up_switches_them_on()
+    {
+        Write("Localization/Captions.txt", "id\tsv\n004_03\tAhoj!\n");
+        Enter("InventionSailor");
+        CreateNarrator();
+        Run(5);
+        Assert.Single(Heard);
+        Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
+    }
+
     [Fact]
     public void Other_speeches_that_find_him_speaking_are_still_dropped()
     {
