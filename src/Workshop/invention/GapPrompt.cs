@@ -57,6 +57,7 @@ public sealed class GapPrompt : InventionPrompt
     {
         yield return Wait.Until(() => MayPrompt);
         Swells++;
+        Log.Info($"Prompt: {Object.Name}, where the run stopped, swells and its part hops");
         Transform.LocalScale = _restScale;
         var half = swellSeconds / 2;
         Tween.ScaleTo(Object, _restScale * new Vector3(1 + swell, 1 + swell, 1), half).SetEase(Ease.EaseOutQuad)

@@ -45,6 +45,7 @@ public sealed class HomeButtonPrompt : InventionPrompt
         // The narrator starts his congratulation on the same event; the pulses follow it.
         yield return Wait.NextFrame;
         yield return Wait.Until(() => Narrator is null || Narrator.IsDestroyed || (Narrator.hasAlreadyheardEncouragement && !Narrator.IsSpeaking));
+        Log.Info("Prompt: the home button pulses");
         var rest = Transform.LocalScale;
         var half = pulseSeconds / 2;
         while (!Pressed)

@@ -67,6 +67,7 @@ public sealed class LeverPrompt : InventionPrompt, IFrameUpdate
     private void Wiggle()
     {
         Wiggles++;
+        Log.Info("Prompt: the lever wiggles");
         Transform.LocalRotation = _restRotation;
         Tween.PunchRotation(Object, new Vector3(0, 0, wiggleDegrees), wiggleSeconds, 3).SetName(WIGGLE);
         InventionSound.PlayAtCamera(nudgeSound);

@@ -41,6 +41,7 @@ public sealed class PartPrompt : InventionPrompt, IFrameUpdate
         if (Now - _quietSince < idleSeconds || !MayPrompt) return;
         // The first part to notice the quiet leads the round; all count the quiet anew from it.
         var round = World.FindObjectsOfType<PartPrompt>().OrderBy(p => p.Transform.Position.X).ToList();
+        Log.Info("Prompt: the loose parts hop in turn");
         for (var turn = 0; turn < round.Count; turn++)
         {
             round[turn]._quietSince = Now;

@@ -153,6 +153,8 @@ public sealed partial class Brommel
 
     private void ReactToCompletion()
     {
+        // A bubble still up (the lever was pulled before it showed) goes; he stays to praise.
+        StartSequence(HideHintIcon(thenLeave: false));
         if (SceneManager.willCompletingInventionUnlocksBonus) StartSequence(LastInventionSpeech());
         else StartSequence(Congratulation(SceneManager.willCompletingInventionYieldAStar));
     }

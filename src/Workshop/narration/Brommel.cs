@@ -403,13 +403,14 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     /// <summary>Every touch that begins anywhere hides a shown hint; the narrator (or the cat) then leaves.</summary>
     public override void OnBeganTouch(GenericTouch touch, int fingerId) => StartSequence(HideHintIcon());
 
-    private IEnumerator<Wait> HideHintIcon()
+    /// <summary>The bubble shrinks and goes; with <paramref name="thenLeave"/> he (or the cat) leaves after it.</summary>
+    private IEnumerator<Wait> HideHintIcon(bool thenLeave = true)
     {
         if (!_hintIsVisible) yield break;
         _hintIsVisible = false;
         if (AllowVisualHints)
         {
-            isPerforming = false;
+            if (thenLeave) isPerforming = false;
             var bubble = _hintObject;
             if (bubble is not null) Tween.ScaleTo(bubble, new Vector3(0f, 0f, 1f), HINT_SHRINK_SECONDS);
             yield return Wait.Seconds(1f);
@@ -419,6 +420,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
                 World.Destroy(bubble);
             }
         }
+        if (!thenLeave) yield break;
         if (_isInBonusScene && _isFinalStageInBonus) mossik?.ExitScene();
         else StartSequence(BrommelOutByAnimRoutine());
     }

@@ -228,6 +228,9 @@ public class InventionNarratorTests : NarratorStage
         Run(12);
         Assert.Single(Heard, h => h.Clip.StartsWith("sv/005_0", StringComparison.Ordinal));
         Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
+        // The bubble left from his introduction does not hang on after he has gone.
+        Assert.False(narrator.HintIsVisible);
+        Assert.True(narrator.HintObject!.IsDestroyed);
     }
 
     // The introduction is captioned in the game language: the recorded line in Swedish, and in
