@@ -59,6 +59,22 @@ public sealed class CaptionLayoutTests : SpineFixture
         Assert.Equal(CaptionBand.FONT_SIZE, caption.Text.FontSize);
     }
 
+    // The band only shows: a finger on it reaches what lies below, a part on the shelf or, in the
+    // menu, the board that is swiped (which ignores touches over the interface).
+    [Fact]
+    public void The_band_catches_no_touch_and_a_part_under_it_is_still_placed()
+    {
+        Settings.showCaptions = true;
+        using var s = new InventionSession("InventionSailor", 1024, 768);
+        var band = ShowIn(s, "009_01").BandRect.ScreenRect;
+        Assert.False(UiPointer.IsOverInterface(s.World, band.Center));
+        var crank = s.Parts.Single(p => p.Object.Name == "Crank");
+        var at = s.Camera.WorldToScreenPoint(InventionSession.TapPoint(crank.Object));
+        Assert.True(band.Contains(new System.Numerics.Vector2(at.X, at.Y)), "the crank does not lie under the band");
+        s.DropOnPlace(crank, crank);
+        Assert.True(InventionSession.IsPlaced(crank));
+    }
+
     [Fact]
     public void Every_part_of_every_caption_fits_two_lines_of_the_narrowest_band_in_every_language()
     {
