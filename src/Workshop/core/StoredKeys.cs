@@ -13,6 +13,10 @@ public static partial class Settings
         public const string ALLOW_FAKE_COMPONENTS = "ZK3_SETTING_AllowFakeComponents";
         public const string ALLOW_MUSIC = "ZK3_SETTING_AllowMusic";
         public const string LANGUAGE = "ZK3_SETTING_Language";
+        /// <summary>The gentle wordless prompts in the inventions (lever, gaps, loose parts, home button); 1 on.</summary>
+        public const string PROMPTS = "ZK3_SETTING_Prompts";
+        /// <summary>Captions of what the narrator and the cat say; 1 shown.</summary>
+        public const string CAPTIONS = "ZK3_SETTING_Captions";
 
         public const string FULL_HEARD_FIRST_INTRO = "ZK3_FULL_HeardFirstIntro";
         public const string FULL_COMPLETED_INVENTIONS = "ZK3_FULL_CompletedInventions";
