@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window cannot be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        GlfwButtonEvents.Install();
         Raylib.SetWindowMinSize(WindowSizeFile.MinWidth, WindowSizeFile.MinHeight);
         if (iconSvg is not null) SetIcon(iconSvg);
     }

@@ -21,6 +21,7 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _mouseWas = new bool[3];
     private readonly HashSet<Key> _keysWere = [];
     private readonly Dictionary<int, Vector2> _touchesWere = [];
+    private readonly Queue<ButtonEvent> _buttonEvents = new();
     private Vector2 _mouseWas2 = new(float.NaN);
     private bool _pausedWas;
     private Action<InputState>? _held;
@@ -75,26 +76,51 @@ public sealed class RaylibInput : IInputSource
     private void ReadMouse(InputState input, int height)
     {
         var raw = Raylib.GetMousePosition();
+        // Queued presses and releases come one transition per button a frame, in their order and
+        // at their places, so a click inside one frame is a press and then a release; the live
+        // pointer is taken again once the queue is empty.
+        GlfwButtonEvents.TakeInto(_buttonEvents);
+        var changed = new bool[3];
+        var replayed = false;
+        while (_buttonEvents.TryPeek(out var e) && !changed[e.Button])
+        {
+            _buttonEvents.Dequeue();
+            if (e.Down == _mouseWas[e.Button]) continue;
+            SetPointer(input, ToScreen(e.Position, height));
+            SetButton(input, (MouseButton)e.Button, e.Down);
+            changed[e.Button] = replayed = true;
+        }
+        if (_buttonEvents.Count > 0 || replayed) return;
         var inside = Raylib.IsCursorOnScreen();
         // GLFW keeps the last inside position once the pointer leaves (unless a button holds it):
         // report a point off the screen then.
         var p = inside || raw.X < 0 || raw.Y < 0 || raw.X >= _window.Width || raw.Y >= height
-            ? new Vector2(raw.X, height - raw.Y)
+            ? ToScreen(raw, height)
             : new Vector2(-1, -1);
-        if (p != _mouseWas2)
-        {
-            input.SetMousePosition(p);
-            _mouseWas2 = p;
-        }
+        SetPointer(input, p);
+        // The end-of-poll states: all there is without the queue, and a safety net with it.
         ReadButton(input, MouseButton.Left, RlMouse.Left);
         ReadButton(input, MouseButton.Right, RlMouse.Right);
         ReadButton(input, MouseButton.Middle, RlMouse.Middle);
     }
 
+    private static Vector2 ToScreen(Vector2 raw, int height) => new(raw.X, height - raw.Y);
+
+    private void SetPointer(InputState input, Vector2 p)
+    {
+        if (p == _mouseWas2) return;
+        input.SetMousePosition(p);
+        _mouseWas2 = p;
+    }
+
     private void ReadButton(InputState input, MouseButton button, RlMouse raylib)
     {
         var down = Raylib.IsMouseButtonDown(raylib);
-        if (down == _mouseWas[(int)button]) return;
+        if (down != _mouseWas[(int)button]) SetButton(input, button, down);
+    }
+
+    private void SetButton(InputState input, MouseButton button, bool down)
+    {
         _mouseWas[(int)button] = down;
         input.SetMouseButton(button, down);
     }
