@@ -63,14 +63,23 @@ public static class GameRunner
             }
         }
 
+        // Without its assets or a display a player would see nothing: say so and fail.
+        var assets = assetRoot ?? AssetRoot.Find();
+        // (--scene names its own first scene, checked below.)
+        if (AssetRoot.Problem(assets, options.Scene is null ? FirstScene : null) is { } missing)
+        {
+            Log.Error($"Workshop: {missing}");
+            return ExitCode.Failed;
+        }
+        using var backend = BackendFactory.Create(options, assets);
+        if (backend is null) return ExitCode.Failed;
+
         using var recorder = script is null ? null : new LogRecorder();
         var seed = options.Seed ?? TimeSeed();
         Log.Info(options.Seed is null
             ? $"Random seed {seed} (from the clock; --seed {seed} repeats this run)"
             : $"Random seed {seed}");
-
-        using var backend = BackendFactory.Create(options);
-        var world = new World(backend, assetRoot, seed);
+        var world = new World(backend, assets, seed);
         ApplyDeviceFacts(world, options, backend.HasWindow);
         // The window may have opened at its remembered size: scenes see that size from their start.
         if (backend.WindowSize is { } windowSize) world.Device.ScreenSize = windowSize;
@@ -92,8 +101,7 @@ public static class GameRunner
             }
             world.Scenes.LoadNow(scene);
         }
-        else if (world.Scenes.Exists(FirstScene)) world.Scenes.LoadNow(FirstScene);
-        else Log.Error($"The first scene \"{FirstScene}\" is missing ({SceneLoader.SceneFolder}/{FirstScene}{SceneLoader.SceneExtension} below {world.Resources.Root}).");
+        else world.Scenes.LoadNow(FirstScene);
 
         var loop = new GameLoop(world, options, runner);
         var status = loop.Run();

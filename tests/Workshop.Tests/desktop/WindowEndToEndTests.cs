@@ -245,13 +245,14 @@ public sealed class WindowEndToEndTests
     [Theory]
     [InlineData("")]
     [InlineData(":249")]
-    public void Without_a_display_the_game_says_so_and_runs_headless(string display)
+    public void Without_a_display_the_game_fails_with_one_line_that_says_so(string display)
     {
         var dir = Directory.CreateTempSubdirectory("workshop-nodisplay-").FullName;
         var run = GameWindowRun.Start(display, null, dir, ["--scene", "TestPattern", "--data-dir", dir, "--quit-after", "0.3"]);
 
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("No display to open the game window on", run.Output);
-        Assert.Contains("Running headless instead", run.Output);
+        Assert.True(run.ExitCode == 1, run.Output);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("No display to open the game window on", line);
+        Assert.Contains("--headless", line);
     }
 }
