@@ -11,6 +11,7 @@ namespace Workshop.Desktop;
 public static class GameRunner
 {
     public const string FirstScene = "Boot";
+    public const string GameName = "Brommel's Workshop";
 
     /// <param name="assetRoot">The resource tree; the one beside the program when null (tests pass their fixtures).</param>
     public static int Run(string[] args, string? assetRoot = null)
@@ -25,6 +26,11 @@ public static class GameRunner
         if (options.Help)
         {
             Console.WriteLine(OptionParser.Usage);
+            return ExitCode.Clean;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{GameName} {GameVersion.Text}");
             return ExitCode.Clean;
         }
 

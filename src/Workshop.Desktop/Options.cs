@@ -23,4 +23,8 @@ public sealed class Options
     public bool Dev { get; set; }
     public bool TouchDevice { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>True: --fullscreen; false: --windowed; null: as the window was last time.</summary>
+    public bool? Fullscreen { get; set; }
+    public bool Mute { get; set; }
 }

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Workshop.Platform.Desktop;
 
 /// <summary>
-/// The game window: opens at its last size, carries the title and icon, toggles fullscreen on
-/// Alt+Enter and remembers its windowed size when it closes. Escape never closes it (it is the
+/// The game window: opens at its last size (and fullscreen if it was), carries the title and
+/// icon, toggles fullscreen on Alt+Enter and remembers its windowed size and fullscreen state
+/// when it closes. Escape never closes it (it is the
 /// back key) and no key saves screenshots or recordings: frames are presented by
 /// <see cref="Present"/> rather than raylib's end-of-frame routine, which would do both.
 /// </summary>
@@ -16,10 +17,12 @@ public sealed class DesktopWindow : IDisposable
     private (int Width, int Height) _windowedSize;
     private bool _closed;
 
-    public DesktopWindow(string? dataDirectory, (int Width, int Height)? size = null, string? iconSvg = null)
+    /// <param name="fullscreen">Fullscreen or windowed whatever was remembered; null: as remembered.</param>
+    public DesktopWindow(string? dataDirectory, (int Width, int Height)? size = null, string? iconSvg = null, bool? fullscreen = null)
     {
         _dataDirectory = dataDirectory;
-        var (w, h) = size ?? WindowSizeFile.Read(dataDirectory);
+        var remembered = WindowSizeFile.Read(dataDirectory);
+        var (w, h) = size ?? (remembered.Width, remembered.Height);
         _windowedSize = (w, h);
         using (var display = X11Display.Open())
         {
@@ -34,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
         GlfwButtonEvents.Install();
         Raylib.SetWindowMinSize(WindowSizeFile.MinWidth, WindowSizeFile.MinHeight);
         if (iconSvg is not null) SetIcon(iconSvg);
+        if (fullscreen ?? remembered.Fullscreen) ToggleFullscreen();
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -41,6 +45,8 @@ public sealed class DesktopWindow : IDisposable
     public Vector2 Size => new(Width, Height);
     public bool Focused => Raylib.IsWindowFocused();
     public bool Minimized => Raylib.IsWindowMinimized();
+    /// <summary>Minimised or hidden: nobody sees the game.</summary>
+    public bool Suspended => RaylibGlfw.Window != IntPtr.Zero ? RaylibGlfw.IsIconifiedOrHidden() : Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Fullscreen { get; private set; }
 
@@ -73,18 +79,19 @@ public sealed class DesktopWindow : IDisposable
 
     public void Minimize() => Raylib.MinimizeWindow();
 
-    /// <summary>Shows the frame drawn since the last call and reads the input that arrived.</summary>
+    /// <summary>Reads the input that arrived and shows the frame drawn since the last call.</summary>
     public void Present(bool frameDrawn)
     {
-        if (frameDrawn) Raylib.SwapScreenBuffer();
         Raylib.PollInputEvents();
+        // A minimised window's buffer swap can wait until the window is shown again: none is made then.
+        if (frameDrawn && !Suspended) Raylib.SwapScreenBuffer();
     }
 
     public void Dispose()
     {
         if (_closed) return;
         _closed = true;
-        WindowSizeFile.Write(_dataDirectory, _windowedSize.Width, _windowedSize.Height);
+        WindowSizeFile.Write(_dataDirectory, _windowedSize.Width, _windowedSize.Height, Fullscreen);
         Raylib.CloseWindow();
     }
 }

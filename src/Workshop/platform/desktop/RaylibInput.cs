@@ -24,6 +24,7 @@ public sealed class RaylibInput : IInputSource
     private readonly Queue<ButtonEvent> _buttonEvents = new();
     private Vector2 _mouseWas2 = new(float.NaN);
     private bool _pausedWas;
+    private bool _pointerHidden;
     private Action<InputState>? _held;
 
     public RaylibInput(DesktopWindow window) { _window = window; }
@@ -53,6 +54,13 @@ public sealed class RaylibInput : IInputSource
             Log.Info(paused ? "Window: focus lost, the game is told to pause" : "Window: focus back, the game is told to go on");
         }
 
+        // A device driven by touch (--touch-device, or a touch was seen) shows no pointer.
+        if (!_pointerHidden && world.Device.HasOnScreenKeyboard)
+        {
+            Raylib.HideCursor();
+            _pointerHidden = true;
+            Log.Info("Window: a touch device, the pointer is hidden");
+        }
         ReadMouse(input, height);
         ReadTouches(input, height);
         // Alt+Enter is the window's fullscreen switch, not a Return for the game.
