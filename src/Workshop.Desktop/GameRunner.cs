@@ -87,6 +87,8 @@ public static class GameRunner
             : $"Random seed {seed}");
         var world = new World(backend, assets, seed);
         ApplyDeviceFacts(world, options, backend.HasWindow);
+        world.Device.ProgressFile = dirs.PreferencesFile;
+        world.Device.LogFile = dirs.LogFile;
         // The window may have opened at its remembered size: scenes see that size from their start.
         if (backend.WindowSize is { } windowSize) world.Device.ScreenSize = windowSize;
         world.Preferences = PreferenceStore.Open(dirs.PreferencesFile);
