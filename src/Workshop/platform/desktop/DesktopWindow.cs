@@ -13,6 +13,9 @@ namespace Workshop.Platform.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Brommel's Workshop";
+    /// <summary>The application's id: its desktop entry's name and the window's class (StartupWMClass).</summary>
+    public const string ApplicationId = "com.quillhaven.brommelsworkshop";
+    public const string ProgramName = "brommels-workshop";
     private readonly string? _dataDirectory;
     private (int Width, int Height) _windowedSize;
     private bool _closed;
@@ -29,12 +32,16 @@ public sealed class DesktopWindow : IDisposable
             if (display is null)
                 throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
             RaylibLog.Attach();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // Hidden until its class is set, so the desktop matches it to its entry from the start.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(w, h, Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window cannot be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         GlfwButtonEvents.Install();
+        if (RaylibGlfw.Window != IntPtr.Zero && RaylibGlfw.X11() is { Display: not 0 } x11)
+            X11Display.SetWindowClass(x11.Display, x11.Window, ProgramName, ApplicationId);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowSizeFile.MinWidth, WindowSizeFile.MinHeight);
         if (iconSvg is not null) SetIcon(iconSvg);
         if (fullscreen ?? remembered.Fullscreen) ToggleFullscreen();

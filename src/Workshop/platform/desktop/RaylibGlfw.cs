@@ -4,7 +4,8 @@ namespace Workshop.Platform.Desktop;
 
 /// <summary>
 /// The GLFW functions inside raylib's library that raylib does not offer: the button callback
-/// (raylib keeps only end-of-poll states) and the window's live iconified and visible states
+/// (raylib keeps only end-of-poll states), the window's X connection and id (its class is set
+/// there), and the window's live iconified and visible states
 /// (raylib's flags change only when an event is read, and a buffer swap made after the window
 /// was hidden can wait until it is shown again). GLFW is linked in without exports, so the
 /// functions are found in the library's symbol table. Where that fails (another platform, a
@@ -14,10 +15,12 @@ internal static unsafe class RaylibGlfw
 {
     private const string Anchor = "InitWindow";
     private const int Iconified = 0x00020002, Visible = 0x00020004;
-    private static readonly string[] Names = [Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetWindowAttrib"];
+    private static readonly string[] Names = [Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetWindowAttrib", "glfwGetX11Display", "glfwGetX11Window"];
 
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setMouseButtonCallback;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int> _getWindowAttrib;
+    private static delegate* unmanaged[Cdecl]<IntPtr> _getX11Display;
+    private static delegate* unmanaged[Cdecl]<IntPtr, nuint> _getX11Window;
 
     /// <summary>The GLFW window raylib opened, or zero when the functions are not to be had.</summary>
     public static IntPtr Window { get; private set; }
@@ -44,6 +47,8 @@ internal static unsafe class RaylibGlfw
         if (window == IntPtr.Zero) return "no current GLFW window";
         _setMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadedAt + (nint)symbols["glfwSetMouseButtonCallback"]);
         _getWindowAttrib = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)(loadedAt + (nint)symbols["glfwGetWindowAttrib"]);
+        _getX11Display = (delegate* unmanaged[Cdecl]<IntPtr>)(loadedAt + (nint)symbols["glfwGetX11Display"]);
+        _getX11Window = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)(loadedAt + (nint)symbols["glfwGetX11Window"]);
         Window = window;
         return null;
     }
@@ -53,6 +58,9 @@ internal static unsafe class RaylibGlfw
 
     /// <summary>Asks the display now whether the window is minimised or unmapped.</summary>
     public static bool IsIconifiedOrHidden() => _getWindowAttrib(Window, Iconified) != 0 || _getWindowAttrib(Window, Visible) == 0;
+
+    /// <summary>GLFW's connection to the X server and the window's X id.</summary>
+    public static (IntPtr Display, nuint Window) X11() => (_getX11Display(), _getX11Window(Window));
 
     private static string? LoadedLibraryFile(string name)
     {
