@@ -12,10 +12,14 @@ public static class GameRunner
 {
     public const string FirstScene = "Boot";
     public const string GameName = "Brommel's Workshop";
+    public const string InstallerHookPrefix = "--veloapp-";
 
     /// <param name="assetRoot">The resource tree; the one beside the program when null (tests pass their fixtures).</param>
     public static int Run(string[] args, string? assetRoot = null)
     {
+        // The Windows installer runs the program at install, update and uninstall with one of
+        // these and waits for it: the game has nothing to do then.
+        if (args.Length > 0 && args[0].StartsWith(InstallerHookPrefix, StringComparison.Ordinal)) return ExitCode.Clean;
         Options options;
         try { options = OptionParser.Parse(args); }
         catch (OptionException e)
