@@ -30,6 +30,7 @@ public static class OptionParser
           --fullscreen, --windowed   open fullscreen or in a window, whatever was remembered from last time
           --mute                     no sound this session (no sound device is opened)
           --version                  the game's version
+          --print-play-script SCENE  print the play script an invention's description gives, and run nothing
           --help                     this text
 
         Environment: WORKSHOP_ASSETS=DIR takes the game's assets from DIR instead of the folder beside the program.
@@ -70,6 +71,7 @@ public static class OptionParser
                 case "--log": o.LogFiles.Add(Value()); break;
                 case "--dump-scene": o.SceneDumps.Add(Timed(name, Value())); break;
                 case "--screenshot": o.Screenshots.Add(Timed(name, Value())); break;
+                case "--print-play-script": o.PrintPlayScript = Value(); break;
                 default: throw new OptionException($"unknown option \"{name}\"");
             }
         }

@@ -27,4 +27,7 @@ public sealed class Options
     /// <summary>True: --fullscreen; false: --windowed; null: as the window was last time.</summary>
     public bool? Fullscreen { get; set; }
     public bool Mute { get; set; }
+
+    /// <summary>An invention scene whose description's play script is printed instead of a run.</summary>
+    public string? PrintPlayScript { get; set; }
 }
