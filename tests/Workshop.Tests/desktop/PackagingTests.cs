@@ -53,8 +53,8 @@ public sealed class PackagingTests
         var run = GameWindowRun.Start(screen.Display, null, dir, ["--scene", "TestPattern", "--data-dir", dir, "--quit-after", "3"],
             whileRunning: _ =>
             {
-                Tools.WaitFor(() => RunTool("xdotool", ["search", "--name", "Brommel"], env).Code == 0, TimeSpan.FromSeconds(30), "the game window");
-                var id = RunTool("xdotool", ["search", "--name", "Brommel"], env).Output.Split('\n')[0].Trim();
+                Tools.WaitFor(() => RunTool("xdotool", ["search", "--onlyvisible", "--name", "Brommel"], env).Code == 0, TimeSpan.FromSeconds(30), "the game window");
+                var id = RunTool("xdotool", ["search", "--onlyvisible", "--name", "Brommel"], env).Output.Split('\n')[0].Trim();
                 properties = RunTool("xprop", ["-id", id, "WM_CLASS"], env).Output;
             });
 

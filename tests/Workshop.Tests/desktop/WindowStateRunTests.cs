@@ -22,15 +22,15 @@ public sealed class WindowStateRunTests
                 ["--scene", "Menu", "--data-dir", Path.Combine(dir, "data"), "--log", log, "--quit-after", "6"],
                 whileRunning: _ =>
                 {
-                    Tools.WaitFor(() => LogHas(log, "first frame drawn"), TimeSpan.FromSeconds(30), "the first frame");
+                    Tools.WaitFor(() => Tools.FileHas(log, "first frame drawn"), TimeSpan.FromSeconds(30), "the first frame");
                     Thread.Sleep(1000);
                     before = Record(sound, dir, "before");
                     XDoTool(env, "windowminimize");
-                    Tools.WaitFor(() => LogHas(log, "Window: minimised"), TimeSpan.FromSeconds(10), "the game to see it minimised");
+                    Tools.WaitFor(() => Tools.FileHas(log, "Window: minimised"), TimeSpan.FromSeconds(10), "the game to see it minimised");
                     minimised = Record(sound, dir, "minimised");
                     Thread.Sleep(800);
                     XDoTool(env, "windowactivate");
-                    Tools.WaitFor(() => LogHas(log, "Window: shown again"), TimeSpan.FromSeconds(10), "the game to see it shown again");
+                    Tools.WaitFor(() => Tools.FileHas(log, "Window: shown again"), TimeSpan.FromSeconds(10), "the game to see it shown again");
                     Thread.Sleep(300);
                     after = Record(sound, dir, "after");
                 });
@@ -83,16 +83,6 @@ public sealed class WindowStateRunTests
         Assert.True(SoundServer.Rms(wav) < 0.0005, $"RMS {SoundServer.Rms(wav)} with --mute");
         Assert.Contains("Sound: muted", run.Output);
         Assert.Contains("the pointer is hidden", run.Output);
-    }
-
-    private static bool LogHas(string log, string text)
-    {
-        try
-        {
-            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
-        }
-        catch (IOException) { return false; }
     }
 
     private static TimeSpan Time(string line) => TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);

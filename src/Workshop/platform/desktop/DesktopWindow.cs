@@ -38,7 +38,7 @@ public sealed class DesktopWindow : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window cannot be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        GlfwButtonEvents.Install();
+        GlfwInputEvents.Install();
         if (RaylibGlfw.Window != IntPtr.Zero && RaylibGlfw.X11() is { Display: not 0 } x11)
             X11Display.SetWindowClass(x11.Display, x11.Window, ProgramName, ApplicationId);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -68,11 +68,14 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Called once a frame with the keys of the frame already polled.</summary>
-    public void HandleShortcuts()
+    /// <summary>
+    /// Called once a frame with the keys of the frame already polled; <paramref name="readKeys"/>
+    /// false when the caller replays the key events itself and toggles on Alt+Enter.
+    /// </summary>
+    public void HandleShortcuts(bool readKeys = true)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) ToggleFullscreen();
+        if (readKeys && alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) ToggleFullscreen();
         if (!Fullscreen && !Minimized) _windowedSize = (Width, Height);
     }
 

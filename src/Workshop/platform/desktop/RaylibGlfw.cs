@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Workshop.Platform.Desktop;
 
 /// <summary>
-/// The GLFW functions inside raylib's library that raylib does not offer: the button callback
-/// (raylib keeps only end-of-poll states), the window's X connection and id (its class is set
+/// The GLFW functions inside raylib's library that raylib does not offer: the button and key
+/// callbacks (raylib keeps only end-of-poll states), the window's X connection and id (its class is set
 /// there), and the window's live iconified and visible states
 /// (raylib's flags change only when an event is read, and a buffer swap made after the window
 /// was hidden can wait until it is shown again). GLFW is linked in without exports, so the
@@ -15,9 +15,10 @@ internal static unsafe class RaylibGlfw
 {
     private const string Anchor = "InitWindow";
     private const int Iconified = 0x00020002, Visible = 0x00020004;
-    private static readonly string[] Names = [Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetWindowAttrib", "glfwGetX11Display", "glfwGetX11Window"];
+    private static readonly string[] Names = [Anchor, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetWindowAttrib", "glfwGetX11Display", "glfwGetX11Window"];
 
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setMouseButtonCallback;
+    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> _setKeyCallback;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int> _getWindowAttrib;
     private static delegate* unmanaged[Cdecl]<IntPtr> _getX11Display;
     private static delegate* unmanaged[Cdecl]<IntPtr, nuint> _getX11Window;
@@ -46,6 +47,7 @@ internal static unsafe class RaylibGlfw
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)(loadedAt + (nint)symbols["glfwGetCurrentContext"]))();
         if (window == IntPtr.Zero) return "no current GLFW window";
         _setMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadedAt + (nint)symbols["glfwSetMouseButtonCallback"]);
+        _setKeyCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadedAt + (nint)symbols["glfwSetKeyCallback"]);
         _getWindowAttrib = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)(loadedAt + (nint)symbols["glfwGetWindowAttrib"]);
         _getX11Display = (delegate* unmanaged[Cdecl]<IntPtr>)(loadedAt + (nint)symbols["glfwGetX11Display"]);
         _getX11Window = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)(loadedAt + (nint)symbols["glfwGetX11Window"]);
@@ -55,6 +57,9 @@ internal static unsafe class RaylibGlfw
 
     /// <summary>Sets the window's button callback and gives the one it replaces.</summary>
     public static IntPtr SetMouseButtonCallback(IntPtr callback) => _setMouseButtonCallback(Window, callback);
+
+    /// <summary>Sets the window's key callback and gives the one it replaces.</summary>
+    public static IntPtr SetKeyCallback(IntPtr callback) => _setKeyCallback(Window, callback);
 
     /// <summary>Asks the display now whether the window is minimised or unmapped.</summary>
     public static bool IsIconifiedOrHidden() => _getWindowAttrib(Window, Iconified) != 0 || _getWindowAttrib(Window, Visible) == 0;
