@@ -26,6 +26,10 @@ public sealed class InventionDescription
     public required string Short { get; init; }
     public string? Background { get; init; } = "Background";
     public bool Narrator { get; init; } = true;
+    /// <summary>Where and how big the narrator stands while he explains; the bubble goes on the free side.</summary>
+    public NarratorSpot Explains { get; set; } = NarratorSpot.Default;
+    /// <summary>The pieces the child is playing for (the sailor, the candle): he must never hide them.</summary>
+    public List<string> Goal { get; } = [];
     public List<string> Parts { get; } = [];
     public List<DecoyEntry> Decoys { get; } = [];
     public List<string> Shelf { get; } = [];
@@ -41,6 +45,16 @@ public sealed class InventionDescription
     public Piece? PlaceOf(string part) => AllPieces().FirstOrDefault(p => p.Part == part);
 
     public sealed record DecoyEntry(string Name, string Element);
+
+    /// <summary>
+    /// His feet's middle in world units, his size against his full size, and the side his bubble
+    /// takes; or, where neither side is free, the bubble's place from his middle (world units).
+    /// </summary>
+    public sealed record NarratorSpot(Vector2 At, float Scale, bool BubbleOnRight, Vector2? BubbleAt = null)
+    {
+        // Small, on the shelf's right end; most rooms have wall free above it.
+        public static readonly NarratorSpot Default = new(new Vector2(5.4f, -3.25f), 0.5f, false);
+    }
 
     /// <summary>One object of the contraption: a sprite (unless it is a condition or a clip area), with its clips and sounds.</summary>
     public sealed class Piece

@@ -33,7 +33,12 @@ public static class InventionExpander
             // Presses on the parts look through him: layer 2 is left out of their raycast.
             var narrator = FromTemplate("BrommelParent");
             narrator.Scale = new Vector3(0.013f);
-            narrator.Children.Add(new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" });
+            var brommel = new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" };
+            var spot = d.Explains;
+            var fields = new List<(string, object?)> { ("explainAt", new[] { spot.At.X, spot.At.Y }), ("explainScale", spot.Scale), ("bubbleOnRight", spot.BubbleOnRight) };
+            if (spot.BubbleAt is { } bubble) fields.Add(("bubbleAt", new[] { bubble.X, bubble.Y }));
+            brommel.Components.Add(Component("Brommel", [.. fields]));
+            narrator.Children.Add(brommel);
             roots.Add(narrator);
         }
         var contraption = new ObjectData { Name = ContraptionName, DataPath = ContraptionName };
