@@ -30,6 +30,8 @@ public sealed class InventionDescription
     public NarratorSpot Explains { get; set; } = NarratorSpot.Default;
     /// <summary>The pieces the child is playing for (the sailor, the candle): he must never hide them.</summary>
     public List<string> Goal { get; } = [];
+    /// <summary>The beat "goal": seconds from the pull at which a won run reaches its goal.</summary>
+    public float? GoalAt { get; set; }
     public List<string> Parts { get; } = [];
     public List<DecoyEntry> Decoys { get; } = [];
     public List<string> Shelf { get; } = [];

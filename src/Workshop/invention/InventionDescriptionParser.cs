@@ -42,6 +42,7 @@ public static class InventionDescriptionParser
             ReadShelf(file, root, description);
             ReadNarrator(file, root, description);
             ReadGoal(file, root, description);
+            if (beats.Times.TryGetValue("goal", out var goalAt)) description.GoalAt = goalAt;
             CheckReferences(description);
             return description;
         }

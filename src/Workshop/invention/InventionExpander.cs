@@ -47,6 +47,7 @@ public static class InventionExpander
         roots.Add(LooseParts(d, atlas));
         var lever = FromTemplate("Templates/Lever");
         lever.Components.Add(Component("K0714_Condition", ("needsToBeActive", d.Parts.Select(p => d.PlaceOf(p)!.Path).ToArray())));
+        if (d.GoalAt is { } goalAt) lever.Components.Add(Component("K0714_Lever", ("goalAt", goalAt)));
         roots.Add(lever);
         return new ObjectFile(d.File, roots);
     }

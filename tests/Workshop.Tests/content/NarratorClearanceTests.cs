@@ -70,13 +70,16 @@ public class NarratorClearanceTests : SpineFixture
         }
         foreach (var decoy in session.Decoys) Add(list, "the decoy " + decoy.Object.Name, decoy.Object);
         Add(list, "the lever", session.Lever.Object);
+        // The goal may name pieces that only appear in the run (the chick); those shown at the start are kept in sight.
+        var shown = 0;
         foreach (var name in description.Goal)
         {
             var piece = description.AllPieces().First(p => p.Name == name);
-            var drawn = session.World.FindByPathSuffix(piece.Path) is { } obj ? Drawn(obj) : null;
-            Assert.True(drawn is not null, $"{description.File}: goal: \"{name}\" is not drawn while the narrator explains; name a piece the child sees");
-            list.Add(("the goal's " + name, drawn!.Value));
+            if (session.World.FindByPathSuffix(piece.Path) is not { } obj || Drawn(obj) is not { } drawn) continue;
+            list.Add(("the goal's " + name, drawn));
+            shown++;
         }
+        Assert.True(shown > 0, $"{description.File}: goal: none of {string.Join(", ", description.Goal)} is drawn while the narrator explains; name a piece the child sees");
         return list;
     }
 
