@@ -11,12 +11,15 @@ namespace Workshop.Invention;
 /// raises <c>Completed</c> at once and <c>CompletedAndAnimationDone</c> when the run reaches its goal
 /// (<c>goalAt</c>, the invention's "goal" beat), so the praise begins while the goal is still
 /// playing; the machine stays finished until its longest animation ends, then resets. Without a
-/// goal beat the event follows the longest animation and the reset. A press while it runs stops the run (unless <c>dontAllowStop</c>); placing a
-/// part does too. At start it removes the decoys when they are switched off.
-/// Scene data: <c>leverDown</c>, <c>leverUp</c> (sound paths), <c>dontAllowStop</c>; the object
-/// needs a Sprite whose atlas has the images "On" and "Off", and a K0714_Condition.
+/// goal beat the event follows the longest animation and the reset. A press while it runs stops
+/// the run (unless <c>dontAllowStop</c>); placing a part does too. At start it removes the decoys
+/// when they are switched off. In the bonus invention it runs the current stage instead
+/// (K0714_Lever.Bonus.cs).
+/// Scene data: <c>leverDown</c>, <c>leverUp</c> (sound paths), <c>dontAllowStop</c>,
+/// <c>devStageOverride</c>, <c>goalAt</c>; the object needs a Sprite whose atlas has the images
+/// "On" and "Off", and a K0714_Condition.
 /// </summary>
-public sealed class K0714_Lever : K0714_UserInputHandler
+public sealed partial class K0714_Lever : K0714_UserInputHandler
 {
     public const string OBJECT_NAME = "Lever";
     public const string BONUS_SCENE_NAME = "InventionFinale";
@@ -43,6 +46,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
 
     internal bool _isInBonus;
     internal bool _isBusy;
+    internal int _currentStage;
 
     /// <summary>A pull started an ordinary run; true when the win condition held at the pull.</summary>
     public event Action<bool>? RunStarted;
@@ -53,6 +57,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     protected internal override void OnFirstFrame()
     {
         Init();
+        if (_isInBonus) StartBonus();
         if (sprite is not null)
         {
             onIndex = sprite.GetElementIndex("On");
@@ -66,9 +71,12 @@ public sealed class K0714_Lever : K0714_UserInputHandler
 
     public void Init()
     {
+        _currentStage = StageToStartOn();
+        Log.Info("Current state: " + _currentStage);
         _isInBonus = SceneName == BONUS_SCENE_NAME;
         sprite = GetComponent<Sprite>();
-        if (!_isInBonus) winCondition = GetComponent<K0714_Condition>();
+        if (_isInBonus) InitBonus();
+        else winCondition = GetComponent<K0714_Condition>();
         Log.Info("Settings.allowFakeComponents: " + (Settings.allowFakeComponents ? "True" : "False"));
         if (!Settings.allowFakeComponents) DestroyFakeComponents();
     }
@@ -114,12 +122,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     public void RunInvention()
     {
         if (_isBusy) return;
-        if (_isInBonus)
-        {
-            Log.Warning("K0714_Lever: the bonus invention's stage run is not built yet; the lever does nothing here.");
-            return;
-        }
-        StartSequence(OrdinaryRun());
+        StartSequence(_isInBonus ? RunBonusInvention() : OrdinaryRun());
     }
 
     private IEnumerator<Wait> OrdinaryRun()

@@ -231,7 +231,9 @@ public sealed partial class PageManager
             _brommel?.GetComponent<Brommel>()?.OnClicked();
         else if (_medal is not null && target == _medal)
         {
-            // The diploma window opens from here once it exists; until then the medal only shines.
+            _isInPopup = _diplomaWindowScript?.Appear() ?? false;
+            Tween.PunchScale(_medal, new Vector3(-0.3f, -0.3f, -0.3f), 1f);
+            GameController.PlaySound(_buttonClick);
         }
         else if (Array.IndexOf(_navigators, target) is var dot and >= 0)
         {

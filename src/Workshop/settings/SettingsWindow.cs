@@ -43,6 +43,14 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     /// <summary>For the window's close button; the same as the back key.</summary>
     public void Hide() => Object.SetActive(false);
 
+    /// <summary>For the credits button: the window closes and the credits scene follows.</summary>
+    public void OpenCredits()
+    {
+        Hide();
+        if (GameController.sceneManager is { } manager) manager.GoToCredits();
+        else Log.Warning($"Quillhaven: {Object.Path}: no scene manager to show the credits with.");
+    }
+
     protected internal override void OnEnabled()
     {
         controller = World.Find(GameController.OBJECT_NAME);

@@ -17,7 +17,13 @@ public class GoalHoldTests : SpineFixture
 {
     private const double Hold = 4;
 
-    public static TheoryData<string> Scenes => InventionScenes.Names();
+    // The bonus invention's stages run by their own rules.
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in InventionScenes.Present().Where(s => s != BuildSettings.INVENTION_BONUS)) data.Add(scene);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Scenes))]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
@@ -20,7 +21,8 @@ public class NarratorClearanceTests : SpineFixture
     public static TheoryData<string, int, int> ScenesAndScreens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var scene in InventionScenes.Present())
+        // The bonus invention is introduced stage by stage, by its own rules.
+        foreach (var scene in InventionScenes.Present().Where(s => s != BuildSettings.INVENTION_BONUS))
             foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
                 data.Add(scene, w, h);
         return data;

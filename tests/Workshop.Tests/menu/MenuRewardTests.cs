@@ -171,14 +171,19 @@ public class MenuRewardTests : MenuStage
         Run(1.55);
         Assert.True(Active(Menu.Medal));
         Assert.True(PlayedSince(back, Pling));
-        // Later visits simply show it; its tap opens nothing until the diploma exists.
+        // The medal opens the diploma; while it is shown the pages take no taps, and a tap on the sheet closes it.
         var start = Now;
         Tap(Menu.Medal!);
-        Run(0.5);
-        Assert.Null(Menu.DiplomaWindowObject);
-        Assert.False(Menu.IsInPopup);
+        Assert.True(Menu.IsInPopup);
+        Assert.True(PlayedSince(start, "sfx/Button_click"));
+        RunUntil(() => Menu.DiplomaWindowScript!.IsVisible, 2);
         Assert.DoesNotContain(LogLines, l => l.Text.Contains("InventionFinale and loading", StringComparison.Ordinal));
-        Assert.False(PlayedSince(start, "sfx/Button_click"));
+        Tap(Menu.DiplomaWindowScript!.Diploma!);
+        Assert.False(Menu.IsInPopup);
+        RunUntil(() => !Menu.DiplomaWindowScript!.IsTransitioning, 2);
+        Assert.False(Menu.DiplomaWindowScript!.IsVisible);
+        Assert.Null(Menu.DiplomaWindowScript.FadePlane);
+        Assert.Equal(Settings.MENU_SCENE_NAME, World.ActiveScene.Name);
     }
 
     [Fact]
