@@ -50,9 +50,10 @@ public sealed class InventionDescription
 
     /// <summary>
     /// His feet's middle in world units, his size against his full size, and the side his bubble
-    /// takes; or, where neither side is free, the bubble's place from his middle (world units).
+    /// takes; or, where neither side is free, the bubble's place from his middle (world units); and
+    /// where he stands to praise when the finished goal would be behind him at the first spot.
     /// </summary>
-    public sealed record NarratorSpot(Vector2 At, float Scale, bool BubbleOnRight, Vector2? BubbleAt = null)
+    public sealed record NarratorSpot(Vector2 At, float Scale, bool BubbleOnRight, Vector2? BubbleAt = null, Vector2? PraiseAt = null)
     {
         // Small, on the shelf's right end; most rooms have wall free above it.
         public static readonly NarratorSpot Default = new(new Vector2(5.4f, -3.25f), 0.5f, false);

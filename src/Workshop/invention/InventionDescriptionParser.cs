@@ -221,7 +221,7 @@ public static class InventionDescriptionParser
         if (!root.TryGetProperty("narrator", out var n) || n.ValueKind is JsonValueKind.False or JsonValueKind.True) return;
         if (n.ValueKind != JsonValueKind.Object)
         {
-            Fault(file, "narrator", "expected false, or { \"at\": [x, y] of his feet, \"scale\", \"bubble\": \"left\", \"right\" or [x, y] }");
+            Fault(file, "narrator", "expected false, or { \"at\": [x, y] of his feet, \"scale\", \"bubble\": \"left\", \"right\" or [x, y], \"praiseAt\": [x, y] }");
             return;
         }
         var spot = InventionDescription.NarratorSpot.Default;
@@ -232,6 +232,9 @@ public static class InventionDescriptionParser
             {
                 case "at":
                     if (Vector(file, at, p.Value) is { } v) spot = spot with { At = new Vector2(v.X, v.Y) };
+                    break;
+                case "praiseAt":
+                    if (Vector(file, at, p.Value) is { } praise) spot = spot with { PraiseAt = new Vector2(praise.X, praise.Y) };
                     break;
                 case "scale":
                     if (Number(file, at, p.Value) is { } s && s is > 0.2f and <= 1f) spot = spot with { Scale = s };

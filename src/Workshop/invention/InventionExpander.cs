@@ -37,6 +37,7 @@ public static class InventionExpander
             var spot = d.Explains;
             var fields = new List<(string, object?)> { ("explainAt", new[] { spot.At.X, spot.At.Y }), ("explainScale", spot.Scale), ("bubbleOnRight", spot.BubbleOnRight) };
             if (spot.BubbleAt is { } bubble) fields.Add(("bubbleAt", new[] { bubble.X, bubble.Y }));
+            if (spot.PraiseAt is { } praise) fields.Add(("praiseAt", new[] { praise.X, praise.Y }));
             brommel.Components.Add(Component("Brommel", [.. fields]));
             narrator.Children.Add(brommel);
             roots.Add(narrator);

@@ -41,6 +41,14 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     public bool bubbleOnRight;
     /// <summary>Where the scene has no free side: the bubble's place from his middle, in world units.</summary>
     public Vector2? bubbleAt;
+    /// <summary>Where he stands to praise, clear of the finished goal; where he explained when not given.</summary>
+    public Vector2? praiseAt;
+
+    /// <summary>Before he walks in to praise: from beyond the right edge to his praising spot.</summary>
+    private void ReadyToWalkInToPraise()
+    {
+        if (explainScale > 0 && _transform.Parent is { } holder) StandReadyToWalkTo(holder, praiseAt ?? explainAt);
+    }
     private bool _hintIsVisible;
     private SceneObject _gameObject = null!;
     private Transform _transform = null!;
@@ -174,16 +182,18 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     /// how far he walks and his own scale how big he looks: he starts beyond the right edge of any
     /// screen and ends with his feet at <see cref="explainAt"/>.
     /// </summary>
-    private void StandReadyToWalkTo(Transform holder)
+    private void StandReadyToWalkTo(Transform holder) => StandReadyToWalkTo(holder, explainAt);
+
+    private void StandReadyToWalkTo(Transform holder, Vector2 spot)
     {
         var size = FULL_SIZE * explainScale;
         var start = ViewportToWorldX(1f) + HALF_BODY * size + 0.1f;
-        var walk = Math.Max(1e-4f, (start - explainAt.X) / WALK_DISTANCE);
+        var walk = Math.Max(1e-4f, (start - spot.X) / WALK_DISTANCE);
         holder.LocalScale = new Vector3(walk);
         _transform.LocalScale = new Vector3(size / walk);
         holder.Position = new Vector3(start, 0f, -5f);
         var feet = GetComponent<Sprite>()?.WorldBounds.Min.Y ?? _transform.Position.Y;
-        holder.Position = new Vector3(start, explainAt.Y - feet, -5f);
+        holder.Position = new Vector3(start, spot.Y - feet, -5f);
         var side = bubbleOnRight ? 1f : -1f;
         hintOffset = bubbleAt ?? new Vector2(side * (HALF_BODY * size + BUBBLE_GAP * SPOT_BUBBLE_SCALE), HEAD_HEIGHT * size);
     }
