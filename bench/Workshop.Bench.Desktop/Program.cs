@@ -8,11 +8,24 @@ namespace Workshop.Bench.Desktop;
 ///   options: --pairs N (sprites, default 15), --frames N (frames per timed block, default 60), --runs N (coldstart, default 10),
 ///   --scene Name (invention, default InventionSailor)
 /// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
+/// `session` (on its own; it starts its own virtual displays and sound servers, so no xvfb-run is needed):
+///   the whole session at 1280x720 and 2560x1440 (or --size WxH), --runs N sessions a size (default 2: cold, warm cache),
+///   --pairs N start-up triples (default 5).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // The session's own processes: the game run in this program, and the empty reference window.
+        if (args.Length >= 3 && args[0] == "session-child" && args[2] == "--") return SessionChild.Run(args[1], args[3..]);
+        if (args.Length == 4 && args[0] == "empty-window")
+            return EmptyWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture));
+        if (args.Contains("session"))
+        {
+            var sizes = args.Contains("--size") ? [ParseSize(StringOption(args, "--size", "1280x720"))] : new[] { (1280, 720), (2560, 1440) };
+            SessionBench.Run(sizes, IntOption(args, "--runs", 2), IntOption(args, "--pairs", 5));
+            return 0;
+        }
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
@@ -26,6 +39,12 @@ public static class Program
         if (Wants("memory")) MemoryBench.Run();
         if (Wants("invention")) InventionLoadBench.Run(StringOption(args, "--scene", "InventionSailor"), IntOption(args, "--runs", 10));
         return 0;
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        var parts = s.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
     private static int IntOption(string[] args, string name, int fallback)

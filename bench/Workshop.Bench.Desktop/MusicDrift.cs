@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Workshop.Bench.Desktop;
+
+/// <summary>
+/// How far the music heard falls behind (or runs ahead of) the music voice on the game clock.
+/// Once a second while the music plays, half a second of the recording is matched against the
+/// music file around the position the game's voice holds at that moment; the best match's
+/// offset is the lag. Drift is the lag's change since the first match, so the constant latency
+/// of the sound server and of the recorder's start falls out.
+/// </summary>
+public static class MusicDrift
+{
+    public const int Rate = 8000;
+    private const double WindowSeconds = 0.5;
+    private const double MinCorrelation = 0.3;
+
+    public sealed record Checkpoint(double WallMs, double VoiceTime, double Lag, double Correlation);
+
+    /// <param name="frames">Per frame: unix ms, the music voice time (negative: no music), its volume.</param>
+    public static List<Checkpoint> Measure(string musicFile, string recording, double recordingStartUnixMs, IReadOnlyList<(double UnixMs, double VoiceTime, double Volume)> frames)
+    {
+        var music = Decode(musicFile);
+        var heard = ReadWav(recording);
+        var window = (int)(WindowSeconds * Rate);
+        // The music twice over, so a window across the loop's end is read straight.
+        var looped = new float[music.Length * 2 + window];
+        for (var i = 0; i < looped.Length; i++) looped[i] = music[i % music.Length];
+        var energy = new double[looped.Length + 1];
+        for (var i = 0; i < looped.Length; i++) energy[i + 1] = energy[i] + looped[i] * (double)looped[i];
+
+        var result = new List<Checkpoint>();
+        double? lastLag = null;
+        double nextAt = 0;
+        foreach (var (unixMs, voiceTime, volume) in frames)
+        {
+            if (voiceTime < 0 || volume < 0.2 || unixMs < nextAt) continue;
+            nextAt = unixMs + 1000;
+            var start = (int)((unixMs - recordingStartUnixMs) / 1000 * Rate);
+            if (start < 0 || start + window > heard.Length) continue;
+            var segment = heard.AsSpan(start, window);
+            double segEnergy = 0;
+            foreach (var s in segment) segEnergy += s * (double)s;
+            if (segEnergy < 1e-6) continue;
+            var (lo, hi) = lastLag is { } l ? (l - 1.2, l + 1.2) : (-2.5, 2.5);
+            var best = (Lag: 0.0, Corr: -1.0);
+            // Coarse steps, then the samples around the best one.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var step = pass == 0 ? 4 : 1;
+                var from = pass == 0 ? (int)(lo * Rate) : (int)(best.Lag * Rate) - 4;
+                var to = pass == 0 ? (int)(hi * Rate) : (int)(best.Lag * Rate) + 4;
+                for (var d = from; d <= to; d += step)
+                {
+                    var pos = (long)Math.Round(voiceTime * Rate) + d;
+                    var at = (int)(((pos % music.Length) + music.Length) % music.Length);
+                    var m = looped.AsSpan(at, window);
+                    var mEnergy = energy[at + window] - energy[at];
+                    if (mEnergy < 1e-6) continue;
+                    var corr = Dot(segment, m) / Math.Sqrt(segEnergy * mEnergy);
+                    if (corr > best.Corr) best = (d / (double)Rate, corr);
+                }
+            }
+            if (best.Corr < MinCorrelation) continue;
+            lastLag = best.Lag;
+            result.Add(new Checkpoint(unixMs, voiceTime, best.Lag, best.Corr));
+        }
+        return result;
+    }
+
+    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var n = Vector<float>.Count;
+        var acc = Vector<float>.Zero;
+        var i = 0;
+        for (; i + n <= a.Length; i += n) acc += new Vector<float>(a[i..]) * new Vector<float>(b[i..]);
+        double sum = Vector.Sum(acc);
+        for (; i < a.Length; i++) sum += a[i] * b[i];
+        return sum;
+    }
+
+    private static unsafe float[] Decode(string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var wave = Raylib.LoadWave(file);
+        Raylib.WaveFormat(ref wave, Rate, 32, 1);
+        var samples = Raylib.LoadWaveSamples(wave);
+        var result = new float[wave.SampleCount];
+        for (var i = 0; i < result.Length; i++) result[i] = samples[i];
+        Raylib.UnloadWaveSamples(samples);
+        Raylib.UnloadWave(wave);
+        return result;
+    }
+
+    /// <summary>The samples of a mono 16-bit WAV file, -1 to 1; a file cut short is read as far as it goes.</summary>
+    private static float[] ReadWav(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var pos = 12;
+        while (pos + 8 <= bytes.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, pos, 4);
+            var size = BitConverter.ToInt32(bytes, pos + 4);
+            if (id == "data")
+            {
+                var begin = pos + 8;
+                var end = size <= 0 || begin + (long)size > bytes.Length ? bytes.Length : begin + size;
+                var result = new float[(end - begin) / 2];
+                for (var i = 0; i < result.Length; i++) result[i] = BitConverter.ToInt16(bytes, begin + i * 2) / 32768f;
+                return result;
+            }
+            pos += 8 + Math.Max(0, size);
+        }
+        return [];
+    }
+}
