@@ -39,8 +39,9 @@ public static class SessionScript
             lines.Add($"drag {X(0.39)} {Y(0.55)} {X(0.7)} {Y(0.55)} 0.3");
             lines.Add("wait 1.3");
         }
-        foreach (var (scene, intro, parts) in Inventions)
+        for (var n = 0; n < Inventions.Length; n++)
         {
+            var (scene, intro, parts) = Inventions[n];
             lines.Add($"tap @{scene}");
             lines.Add($"wait-scene {scene} 20");
             // Long enough for the hint to show, as a child who looks first.
@@ -57,7 +58,8 @@ public static class SessionScript
             lines.Add($"move {X(0.5)} {Y(0.1)}");
             lines.Add("key Escape");
             lines.Add("wait-scene Menu 20");
-            lines.Add("wait 2.5");
+            // The fourth completion on a page opens the next one: the menu shows its locks springing open first.
+            lines.Add(n == 3 ? "wait 10" : "wait 2.5");
         }
         lines.Add("quit");
         var file = Path.Combine(directory, $"session-{width}x{height}.script");
