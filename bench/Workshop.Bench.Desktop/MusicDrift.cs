@@ -5,16 +5,17 @@ namespace Workshop.Bench.Desktop;
 
 /// <summary>
 /// How far the music heard falls behind (or runs ahead of) the music voice on the game clock.
-/// Once a second while the music plays, half a second of the recording is matched against the
+/// Once a second while the music plays, a second of the recording is matched against the
 /// music file around the position the game's voice holds at that moment; the best match's
-/// offset is the lag. Drift is the lag's change since the first match, so the constant latency
+/// offset is the lag (matches below a correlation of 0.6, where effects and speech drown the
+/// music, are left out). Drift is the lag's change since the first match, so the constant latency
 /// of the sound server and of the recorder's start falls out.
 /// </summary>
 public static class MusicDrift
 {
     public const int Rate = 8000;
-    private const double WindowSeconds = 0.5;
-    private const double MinCorrelation = 0.3;
+    private const double WindowSeconds = 1.0;
+    private const double MinCorrelation = 0.6;
 
     public sealed record Checkpoint(double WallMs, double VoiceTime, double Lag, double Correlation);
 

@@ -10,7 +10,7 @@ namespace Workshop.Bench.Desktop;
 /// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
 /// `session` (on its own; it starts its own virtual displays and sound servers, so no xvfb-run is needed):
 ///   the whole session at 1280x720 and 2560x1440 (or --size WxH), --runs N sessions a size (default 2: cold, warm cache),
-///   --pairs N start-up triples (default 5).
+///   --pairs N start-up triples (default 5); BENCH_GAME_DLL=path times start-up on that build of the game (a published one).
 /// </summary>
 public static class Program
 {
@@ -20,6 +20,7 @@ public static class Program
         if (args.Length >= 3 && args[0] == "session-child" && args[2] == "--") return SessionChild.Run(args[1], args[3..]);
         if (args.Length == 4 && args[0] == "empty-window")
             return EmptyWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture));
+        if (args.Length == 4 && args[0] == "drift") return SessionBench.Redrift(args[1], args[2], double.Parse(args[3], CultureInfo.InvariantCulture));
         if (args.Contains("session"))
         {
             var sizes = args.Contains("--size") ? [ParseSize(StringOption(args, "--size", "1280x720"))] : new[] { (1280, 720), (2560, 1440) };

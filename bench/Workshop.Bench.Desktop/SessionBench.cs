@@ -19,7 +19,9 @@ public static class SessionBench
     public static void Run(IReadOnlyList<(int W, int H)> sizes, int runs, int pairs)
     {
         var bench = Path.Combine(AppContext.BaseDirectory, "Workshop.Bench.Desktop.dll");
-        var game = Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll");
+        // Start-up can be timed on another build of the game (a published one).
+        var game = Environment.GetEnvironmentVariable("BENCH_GAME_DLL") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll");
+        Console.WriteLine($"start-up runs: dotnet {game}");
         foreach (var (w, h) in sizes)
         {
             Console.WriteLine($"== Session at {w}x{h}");
@@ -138,6 +140,7 @@ public static class SessionBench
             var checkpoints = MusicDrift.Measure(musicFile, wav, recordStart,
                 frames.Where(x => x.Music == musicFile).Select(x => (startUnix + x.At, x.Voice, x.Volume)).ToList());
             result.Checkpoints = checkpoints.Count;
+            File.WriteAllLines(Path.Combine(work, $"drift-{run}.tsv"), checkpoints.Select(c => string.Create(CultureInfo.InvariantCulture, $"{(c.WallMs - startUnix) / 1000:0.00}\t{c.VoiceTime:0.000}\t{c.Lag * 1000:0.0}\t{c.Correlation:0.000}")));
             result.Drift = checkpoints;
             if (checkpoints.Count > 0)
             {
@@ -147,6 +150,25 @@ public static class SessionBench
             }
         }
         return result;
+    }
+
+    /// <summary>Matches a kept recording against its trace again and prints every match (the recording's start given as ms before the child's).</summary>
+    public static int Redrift(string trace, string wav, double recordingLeadMs)
+    {
+        double startUnix = 0;
+        var frames = new List<(double, double, double)>();
+        string? music = null;
+        foreach (var line in File.ReadLines(trace))
+        {
+            var f = line.Split('\t');
+            if (f[0] == "START") startUnix = D(f[1]);
+            if (f[0] != "F" || f[8] == "-") continue;
+            music ??= f[8];
+            frames.Add((startUnix + D(f[1]), D(f[6]), D(f[7])));
+        }
+        foreach (var c in MusicDrift.Measure(music!, wav, startUnix - recordingLeadMs, frames))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(c.WallMs - startUnix) / 1000,7:0.00} s  voice {c.VoiceTime,7:0.000}  lag {c.Lag * 1000,7:0.0} ms  corr {c.Correlation:0.000}"));
+        return 0;
     }
 
     private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);

@@ -14,7 +14,7 @@ public static class BackendFactory
         (int, int)? size = options.Screen is { } s ? ((int)s.X, (int)s.Y) : null;
         try
         {
-            return new DesktopBackend(dirs.DataDir, size);
+            return new DesktopBackend(dirs.DataDir, size, cacheDirectory: dirs.CacheDir);
         }
         catch (InvalidOperationException e)
         {

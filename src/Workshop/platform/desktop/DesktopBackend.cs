@@ -17,12 +17,13 @@ public sealed class DesktopBackend : IBackend, IInputInjector
 
     /// <param name="dataDirectory">Where the window's size is kept (null: nowhere, always 1280 x 720).</param>
     /// <param name="size">A size that wins over the remembered one (the --screen option).</param>
-    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null)
+    /// <param name="cacheDirectory">Where rasterized pictures are kept between runs (null: nowhere).</param>
+    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, string? cacheDirectory = null)
     {
         var assets = assetRoot ?? AssetRoot.Find();
         _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"));
         var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
-        _renderer = new DesktopRenderer(_window, fonts);
+        _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
         _audio = new RaylibAudioOutput();

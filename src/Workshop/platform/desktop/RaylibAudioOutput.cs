@@ -6,7 +6,10 @@ namespace Workshop.Platform.Desktop;
 /// Sound through raylib's miniaudio device, opened on its own, with or without a window. Short
 /// clips are decoded once into a sound and each voice plays an alias of it, so one-shots overlap;
 /// looping and long clips stream. The engine keeps time and playing state on the game clock; this
-/// only makes voices heard. Without a sound device it warns once and stays silent.
+/// only makes voices heard, and puts a stream back in step when it fell behind or ran ahead of
+/// its voice (a stalled frame starves the stream). Without a sound device it warns once and
+/// stays silent. Closing does not wait for the device: it closes on a thread of its own, and the
+/// next output opened waits for that.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,6 +18,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Decoded sounds kept for replay; beyond this the least recently played idle ones are let go.</summary>
     private const long DecodedBudgetBytes = 48L << 20;
+
+    /// <summary>A stream this far from its voice's time, frame after frame, is sought back to it.</summary>
+    private const double ResyncAboveSeconds = 0.04;
+    private const int ResyncAfterFrames = 10;
+
+    /// <summary>The device of the output disposed last, closing on its own thread.</summary>
+    private static Task? _closing;
 
     private readonly Dictionary<AudioClip, Decoded?> _decoded = [];
     private readonly HashSet<string> _unplayable = [];
@@ -39,13 +49,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public Decoded Decoded { get; } = decoded;
         public Sound Alias { get; } = alias;
     }
-    private sealed class StreamHandle(Music music) : Handle
+    private sealed class StreamHandle(Music music, AudioVoice voice) : Handle
     {
         public Music Music = music;
+        public AudioVoice Voice { get; } = voice;
+        public int FramesOff;
     }
 
     public RaylibAudioOutput()
     {
+        _closing?.Wait();
+        _closing = null;
         Raylib.InitAudioDevice();
         HasDevice = Raylib.IsAudioDeviceReady();
         if (!HasDevice) Log.Warning("No sound device; the game goes on silently");
@@ -132,7 +146,26 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update(World world, float deltaTime)
     {
         foreach (var handle in _live)
-            if (handle is StreamHandle s) Raylib.UpdateMusicStream(s.Music);
+        {
+            if (handle is not StreamHandle s) continue;
+            Raylib.UpdateMusicStream(s.Music);
+            KeepInStep(s);
+        }
+    }
+
+    /// <summary>Seeks a stream to its voice's time once it has been off by more than a little for several frames.</summary>
+    private static void KeepInStep(StreamHandle s)
+    {
+        var voice = s.Voice;
+        var length = s.Music.Stream.SampleRate > 0 ? s.Music.FrameCount / (double)s.Music.Stream.SampleRate : 0;
+        if (voice.Paused || length <= 0 || !Raylib.IsMusicStreamPlaying(s.Music)) { s.FramesOff = 0; return; }
+        var off = Raylib.GetMusicTimePlayed(s.Music) - voice.Time;
+        if (voice.Loop) off -= length * Math.Round(off / length);
+        s.FramesOff = Math.Abs(off) > ResyncAboveSeconds ? s.FramesOff + 1 : 0;
+        if (s.FramesOff < ResyncAfterFrames || voice.Time >= length) return;
+        s.FramesOff = 0;
+        Raylib.SeekMusicStream(s.Music, (float)voice.Time);
+        Log.Info($"Sound: {Path.GetFileName(voice.Clip.File)} was {off * 1000:0} ms off the game clock; put back in step");
     }
 
     public void Dispose()
@@ -143,7 +176,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var decoded in _decoded.Values)
             if (decoded is not null) Unload(decoded);
         _decoded.Clear();
-        if (HasDevice) Raylib.CloseAudioDevice();
+        // Closing the device waits for the sound server; a quitting game should not.
+        if (HasDevice) _closing = Task.Factory.StartNew(Raylib.CloseAudioDevice, TaskCreationOptions.LongRunning);
     }
 
     // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right); ours from -1 (left) to 1 (right).
@@ -154,7 +188,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         var music = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(music)) { Unplayable(file); return null; }
         music.Looping = voice.Loop;
-        return new StreamHandle(music);
+        return new StreamHandle(music, voice);
     }
 
     private SoundHandle? TakeAlias(AudioClip clip, string file)

@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Workshop.Platform.Desktop;
+
+/// <summary>
+/// An atlas's RGBA pixels (premultiplied, rows from the top) in memory outside the managed heap,
+/// so a big atlas's pixels are given back the moment they are on the GPU.
+/// </summary>
+public sealed unsafe class AtlasPixels : IDisposable
+{
+    private byte* _data;
+
+    public AtlasPixels(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public long ByteCount => (long)Width * Height * 4;
+
+    public byte* Data => _data != null ? _data : throw new ObjectDisposedException(nameof(AtlasPixels));
+
+    public Span<byte> Row(int y) => new(Data + (long)y * Width * 4, Width * 4);
+
+    public void Dispose()
+    {
+        if (_data == null) return;
+        NativeMemory.Free(_data);
+        _data = null;
+    }
+}
