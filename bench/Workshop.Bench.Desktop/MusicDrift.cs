@@ -19,8 +19,12 @@ public static class MusicDrift
 
     public sealed record Checkpoint(double WallMs, double VoiceTime, double Lag, double Correlation);
 
-    /// <param name="frames">Per frame: unix ms, the music voice time (negative: no music), its volume.</param>
-    public static List<Checkpoint> Measure(string musicFile, string recording, double recordingStartUnixMs, IReadOnlyList<(double UnixMs, double VoiceTime, double Volume)> frames)
+    /// <param name="frames">
+    /// Per frame: when it began (unix ms: the previous frame's end; the voices advance near the
+    /// start of a frame, before it is drawn), its length, the music voice time (negative: no
+    /// music) and volume. Only short frames are taken, so the voice's time is known to a few ms.
+    /// </param>
+    public static List<Checkpoint> Measure(string musicFile, string recording, double recordingStartUnixMs, IReadOnlyList<(double UnixMs, double FrameMs, double VoiceTime, double Volume)> frames)
     {
         var music = Decode(musicFile);
         var heard = ReadWav(recording);
@@ -34,9 +38,9 @@ public static class MusicDrift
         var result = new List<Checkpoint>();
         double? lastLag = null;
         double nextAt = 0;
-        foreach (var (unixMs, voiceTime, volume) in frames)
+        foreach (var (unixMs, frameMs, voiceTime, volume) in frames)
         {
-            if (voiceTime < 0 || volume < 0.2 || unixMs < nextAt) continue;
+            if (voiceTime < 0 || volume < 0.2 || unixMs < nextAt || frameMs is <= 0 or > 25) continue;
             nextAt = unixMs + 1000;
             var start = (int)((unixMs - recordingStartUnixMs) / 1000 * Rate);
             if (start < 0 || start + window > heard.Length) continue;
@@ -45,29 +49,34 @@ public static class MusicDrift
             foreach (var s in segment) segEnergy += s * (double)s;
             if (segEnergy < 1e-6) continue;
             var (lo, hi) = lastLag is { } l ? (l - 1.2, l + 1.2) : (-2.5, 2.5);
-            var best = (Lag: 0.0, Corr: -1.0);
-            // Coarse steps, then the samples around the best one.
-            for (var pass = 0; pass < 2; pass++)
+            // Music repeats itself (a bar, a phrase), so several offsets match almost as well: of
+            // those within a little of the best, the one nearest the last lag is taken.
+            var coarse = new List<(int D, double Corr)>();
+            for (var d = (int)(lo * Rate); d <= (int)(hi * Rate); d += 4) coarse.Add((d, Correlation(d)));
+            var top = coarse.Max(c => c.Corr);
+            var near = lastLag is { } prev ? (int)(prev * Rate) : 0;
+            var pick = coarse.Where(c => c.Corr >= top - 0.03).MinBy(c => Math.Abs(c.D - near));
+            var best = (Lag: pick.D / (double)Rate, Corr: pick.Corr);
+            for (var d = pick.D - 4; d <= pick.D + 4; d++)
             {
-                var step = pass == 0 ? 4 : 1;
-                var from = pass == 0 ? (int)(lo * Rate) : (int)(best.Lag * Rate) - 4;
-                var to = pass == 0 ? (int)(hi * Rate) : (int)(best.Lag * Rate) + 4;
-                for (var d = from; d <= to; d += step)
-                {
-                    var pos = (long)Math.Round(voiceTime * Rate) + d;
-                    var at = (int)(((pos % music.Length) + music.Length) % music.Length);
-                    var m = looped.AsSpan(at, window);
-                    var mEnergy = energy[at + window] - energy[at];
-                    if (mEnergy < 1e-6) continue;
-                    var corr = Dot(segment, m) / Math.Sqrt(segEnergy * mEnergy);
-                    if (corr > best.Corr) best = (d / (double)Rate, corr);
-                }
+                var corr = Correlation(d);
+                if (corr > best.Corr) best = (d / (double)Rate, corr);
             }
+            double Correlation(int d) => Match(heard.AsSpan(start, window), segEnergy, looped, energy, music.Length, voiceTime, d);
             if (best.Corr < MinCorrelation) continue;
             lastLag = best.Lag;
             result.Add(new Checkpoint(unixMs, voiceTime, best.Lag, best.Corr));
         }
         return result;
+    }
+
+    /// <summary>Normalized correlation of a recorded window with the music at the voice's time plus an offset in samples.</summary>
+    private static double Match(ReadOnlySpan<float> segment, double segEnergy, float[] looped, double[] energy, int musicLength, double voiceTime, int d)
+    {
+        var pos = (long)Math.Round(voiceTime * Rate) + d;
+        var at = (int)(((pos % musicLength) + musicLength) % musicLength);
+        var mEnergy = energy[at + segment.Length] - energy[at];
+        return mEnergy < 1e-6 ? -1 : Dot(segment, looped.AsSpan(at, segment.Length)) / Math.Sqrt(segEnergy * mEnergy);
     }
 
     private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
@@ -79,6 +88,16 @@ public static class MusicDrift
         double sum = Vector.Sum(acc);
         for (; i < a.Length; i++) sum += a[i] * b[i];
         return sum;
+    }
+
+    /// <summary>The music file's length in seconds.</summary>
+    public static double LengthSeconds(string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var wave = Raylib.LoadWave(file);
+        var seconds = wave.SampleRate > 0 ? wave.SampleCount / (double)wave.SampleRate : 0;
+        Raylib.UnloadWave(wave);
+        return seconds;
     }
 
     private static unsafe float[] Decode(string file)

@@ -10,7 +10,8 @@ namespace Workshop.Bench.Desktop;
 /// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
 /// `session` (on its own; it starts its own virtual displays and sound servers, so no xvfb-run is needed):
 ///   the whole session at 1280x720 and 2560x1440 (or --size WxH), --runs N sessions a size (default 2: cold, warm cache),
-///   --pairs N start-up triples (default 5); BENCH_GAME_DLL=path times start-up on that build of the game (a published one).
+///   --pairs N start-up rounds (default 5); --build LABEL BENCH_DLL GAME_DLL (repeatable; BENCH_DLL "-" for start-up only)
+///   measures several builds taking turns, e.g. the code before a change against after, or a published build.
 /// </summary>
 public static class Program
 {
@@ -24,9 +25,15 @@ public static class Program
         if (args.Contains("session"))
         {
             var sizes = args.Contains("--size") ? [ParseSize(StringOption(args, "--size", "1280x720"))] : new[] { (1280, 720), (2560, 1440) };
-            SessionBench.Run(sizes, IntOption(args, "--runs", 2), IntOption(args, "--pairs", 5));
+            var builds = new List<SessionBench.Build>();
+            for (var i = Array.IndexOf(args, "--build"); i >= 0 && i + 3 < args.Length; i = Array.IndexOf(args, "--build", i + 1))
+                builds.Add(new SessionBench.Build(args[i + 1], args[i + 2] == "-" ? null : args[i + 2], args[i + 3]));
+            if (builds.Count == 0)
+                builds.Add(new SessionBench.Build("this", Path.Combine(AppContext.BaseDirectory, "Workshop.Bench.Desktop.dll"), Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll")));
+            SessionBench.Run(sizes, IntOption(args, "--runs", 2), IntOption(args, "--pairs", 5), builds);
             return 0;
         }
+
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\" ...");

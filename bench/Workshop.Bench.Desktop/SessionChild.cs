@@ -33,7 +33,7 @@ public static class SessionChild
             (gc0, gc1, gc2) = (g0, g1, g2);
             var music = world!.Audio.Voices.FirstOrDefault(v => v.Loop && v.Clip.File is { } f && f.Contains("Music", StringComparison.OrdinalIgnoreCase));
             trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"F\t{now:0.00}\t{(last == 0 ? 0 : now - last):0.00}\t{world.ActiveScene.Name}\t{GameController.cameraFade?.Alpha ?? 0:0.000}\t{world.Time.Now:0.0000}\t{music?.Time ?? -1:0.0000}\t{music?.Volume ?? 0:0.000}\t{music?.Clip.File ?? "-"}\t{string.Join(" | ", causes)}"));
+                $"F\t{now:0.00}\t{(last == 0 ? 0 : now - last):0.00}\t{world.ActiveScene.Name}\t{GameController.cameraFade?.Alpha ?? 0:0.000}\t{world.Time.Now:0.0000}\t{music?.Time ?? -1:0.0000}\t{music?.Volume ?? 0:0.000}\t{music?.Clip.File ?? "-"}\t{string.Join(" | ", causes)}\t{StreamPosition(music):0.0000}"));
             causes.Clear();
             last = now;
         }
@@ -54,6 +54,17 @@ public static class SessionChild
         });
         Log.WriteToConsole = false;
         return Workshop.Desktop.GameRunner.Run(gameArgs);
+    }
+
+    /// <summary>
+    /// Where the sound device's mixer is reading the voice's stream, in seconds (-1: not a stream).
+    /// What is heard is this plus the device's latency, which does not change.
+    /// </summary>
+    private static double StreamPosition(AudioVoice? voice)
+    {
+        var handle = voice?.BackendData;
+        if (handle?.GetType().GetField("Music") is not { } field || field.GetValue(handle) is not Raylib_cs.Music music) return -1;
+        return Raylib_cs.Raylib.GetMusicTimePlayed(music);
     }
 
     /// <summary>The process's high-water resident set so far.</summary>

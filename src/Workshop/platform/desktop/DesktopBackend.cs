@@ -20,13 +20,19 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     /// <param name="cacheDirectory">Where rasterized pictures are kept between runs (null: nowhere).</param>
     public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, string? cacheDirectory = null)
     {
+        // The sound device opens meanwhile the window does.
+        _audio = new RaylibAudioOutput();
         var assets = assetRoot ?? AssetRoot.Find();
-        _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"));
+        try { _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg")); }
+        catch (InvalidOperationException)
+        {
+            ((IDisposable)_audio).Dispose();
+            throw;
+        }
         var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
         _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
-        _audio = new RaylibAudioOutput();
     }
 
     public IRenderer Renderer => _renderer;

@@ -56,16 +56,24 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public int FramesOff;
     }
 
+    /// <summary>Starts opening the device on a thread of its own (it talks to the sound server); the first sound waits for it.</summary>
     public RaylibAudioOutput()
     {
-        _closing?.Wait();
+        var closing = _closing;
         _closing = null;
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
-        if (!HasDevice) Log.Warning("No sound device; the game goes on silently");
+        _opening = Task.Factory.StartNew(() =>
+        {
+            closing?.Wait();
+            Raylib.InitAudioDevice();
+            bool ready = Raylib.IsAudioDeviceReady();
+            if (!ready) Log.Warning("No sound device; the game goes on silently");
+            return ready;
+        }, TaskCreationOptions.LongRunning);
     }
 
-    public bool HasDevice { get; }
+    private readonly Task<bool> _opening;
+
+    public bool HasDevice => _opening.Result;
 
     public void Play(AudioVoice voice)
     {
