@@ -99,6 +99,52 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
         lock (warnings) Assert.Single(warnings, w => w.Contains(Path.Combine(_root, "Garbled.ogg")));
     }
 
+    [SoundServerTheory]
+    [InlineData(0.6)]   // the game clock ran ahead of the stream (a stall the stream played through)
+    [InlineData(-0.6)]  // the stream ran ahead of the game clock
+    public void A_stream_off_its_voices_time_is_put_back_in_step_once_and_left_alone_while_in_step(double jump)
+    {
+        Directory.CreateDirectory(_root);
+        var name = jump > 0 ? "TuneBehind" : "TuneAhead";
+        File.WriteAllBytes(Path.Combine(_root, name + ".wav"), TestWav.Sine(44100, 1, 44100 * 4, amplitude: 0.3));
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message) { if (message.Contains(name) && message.Contains("put back in step")) lock (lines) lines.Add(message); }
+        Log.AddListener(Listen);
+        var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: _root);
+        var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+        try
+        {
+            source.Clip = world.Resources.Load<AudioClip>(name);
+            source.Loop = true;
+            source.Play();
+            void PlayFor(double seconds)
+            {
+                var clock = Stopwatch.StartNew();
+                var last = TimeSpan.Zero;
+                while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+                {
+                    Thread.Sleep(10);
+                    world.Step((float)(clock.Elapsed - last).TotalSeconds);
+                    last = clock.Elapsed;
+                }
+            }
+            PlayFor(2);
+            lock (lines) Assert.True(lines.Count == 0, string.Join("; ", lines));
+
+            var voice = world.Audio.Voices.Single();
+            voice.Time = (voice.Time + jump + 4) % 4;
+            PlayFor(1.5);
+            lock (lines) Assert.Single(lines);
+        }
+        finally
+        {
+            // The output is shared with the other tests: nothing of this one may play on.
+            source.Stop();
+            world.Step(0.01f);
+            Log.RemoveListener(Listen);
+        }
+    }
+
     /// <summary>RMS per channel of 16-bit stereo WAV data, as fractions of full scale.</summary>
     private static (double Left, double Right) Rms(byte[] wav)
     {

@@ -23,7 +23,8 @@ public sealed unsafe class AtlasPixels : IDisposable
 
     public byte* Data => _data != null ? _data : throw new ObjectDisposedException(nameof(AtlasPixels));
 
-    public Span<byte> Row(int y) => new(Data + (long)y * Width * 4, Width * 4);
+    /// <summary>All the pixels (an atlas is at most 8192 x 8192, which a span can hold).</summary>
+    public Span<byte> Bytes => new(Data, checked((int)ByteCount));
 
     public void Dispose()
     {

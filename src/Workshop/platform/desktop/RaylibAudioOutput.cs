@@ -23,6 +23,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private const double ResyncAboveSeconds = 0.04;
     private const int ResyncAfterFrames = 10;
 
+    /// <summary>Seconds a stream plays after a start or a seek before its offset is read (over half as long again).</summary>
+    private const double SettleSeconds = 0.5;
+
     /// <summary>The device of the output disposed last, closing on its own thread.</summary>
     private static Task? _closing;
 
@@ -53,7 +56,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         public Music Music = music;
         public AudioVoice Voice { get; } = voice;
-        public int FramesOff;
+        public int FramesOff, SettleReads;
+        /// <summary>Seconds played since its start or last seek.</summary>
+        public double Playing;
+        /// <summary>The offset from the voice's time the stream settled at after its start or last seek.</summary>
+        public double Settled;
+
+        public void Restart() => (FramesOff, SettleReads, Playing, Settled) = (0, 0, 0, 0);
     }
 
     /// <summary>Starts opening the device on a thread of its own (it talks to the sound server); the first sound waits for it.</summary>
@@ -119,6 +128,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             case StreamHandle s:
                 Raylib.SeekMusicStream(s.Music, (float)voice.Time);
+                s.Restart();
                 break;
             // A decoded sound can only start over; other positions keep playing where they are.
             case SoundHandle s when voice.Time < 0.01:
@@ -157,23 +167,33 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             if (handle is not StreamHandle s) continue;
             Raylib.UpdateMusicStream(s.Music);
-            KeepInStep(s);
+            KeepInStep(s, deltaTime);
         }
     }
 
-    /// <summary>Seeks a stream to its voice's time once it has been off by more than a little for several frames.</summary>
-    private static void KeepInStep(StreamHandle s)
+    /// <summary>
+    /// Seeks a stream back to its voice's time once the two drifted apart by more than a little
+    /// for several frames. What the mixer reports after a start or a seek is off by the frames it
+    /// holds in its buffers, so the offset a stream settles at is taken as in step, and drift is
+    /// counted from there.
+    /// </summary>
+    private static void KeepInStep(StreamHandle s, float deltaTime)
     {
         var voice = s.Voice;
         var length = s.Music.Stream.SampleRate > 0 ? s.Music.FrameCount / (double)s.Music.Stream.SampleRate : 0;
-        if (voice.Paused || length <= 0 || !Raylib.IsMusicStreamPlaying(s.Music)) { s.FramesOff = 0; return; }
-        var off = Raylib.GetMusicTimePlayed(s.Music) - voice.Time;
-        if (voice.Loop) off -= length * Math.Round(off / length);
-        s.FramesOff = Math.Abs(off) > ResyncAboveSeconds ? s.FramesOff + 1 : 0;
-        if (s.FramesOff < ResyncAfterFrames || voice.Time >= length) return;
-        s.FramesOff = 0;
+        if (voice.Paused || length <= 0 || voice.Time >= length || !Raylib.IsMusicStreamPlaying(s.Music)) { s.FramesOff = 0; return; }
+        double Wrap(double d) => voice.Loop ? d - length * Math.Round(d / length) : d;
+        var off = Wrap(Raylib.GetMusicTimePlayed(s.Music) - voice.Time);
+        s.Playing += deltaTime;
+        if (s.Playing < SettleSeconds) return;
+        if (s.Playing < SettleSeconds * 1.5) { s.Settled += off; s.SettleReads++; return; }
+        if (s.SettleReads > 0) { s.Settled /= s.SettleReads; s.SettleReads = 0; }
+        var drift = Wrap(off - s.Settled);
+        s.FramesOff = Math.Abs(drift) > ResyncAboveSeconds ? s.FramesOff + 1 : 0;
+        if (s.FramesOff < ResyncAfterFrames) return;
         Raylib.SeekMusicStream(s.Music, (float)voice.Time);
-        Log.Info($"Sound: {Path.GetFileName(voice.Clip.File)} was {off * 1000:0} ms off the game clock; put back in step");
+        s.Restart();
+        Log.Info($"Sound: {Path.GetFileName(voice.Clip.File)} drifted {drift * 1000:0} ms from the game clock; put back in step");
     }
 
     public void Dispose()
