@@ -109,8 +109,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         }
         foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
         InstallFinished();
-        if (world.ActiveScene != _scene) SceneCameIn(world);
         _keptSceneActive = KeptScene is not null && world.ActiveScene.Name == KeptScene;
+        if (world.ActiveScene != _scene) SceneCameIn(world);
         _pictureMissing = false;
 
         Raylib.BeginDrawing();
@@ -455,9 +455,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 
     public void Dispose()
     {
+        // A quit does not wait for atlases still being made; their pixels are freed when they are done (no texture was made yet).
         foreach (var task in _pending.Values)
-            try { task.GetAwaiter().GetResult().Dispose(); }
-            catch (Exception) { /* its failure was the build's; nothing is left to free */ }
+            task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         _pending.Clear();
         foreach (var t in _atlases.Values) t.Dispose();
         _atlases.Clear();
