@@ -10,7 +10,7 @@ namespace Workshop.Bench.Desktop;
 /// `invention`: an invention scene's load with its first drawn frame. Without a part named, all run.
 /// `session` (on its own; it starts its own virtual displays and sound servers, so no xvfb-run is needed):
 ///   the whole session at 1280x720 and 2560x1440 (or --size WxH), --runs N sessions a size (default 2: cold, warm cache),
-///   --pairs N start-up rounds (default 5); --build LABEL BENCH_DLL GAME_DLL (repeatable; BENCH_DLL "-" for start-up only)
+///   --pairs N start-up rounds (default 5; --no-start: none); --build LABEL BENCH_DLL GAME_DLL (repeatable; BENCH_DLL "-" for start-up only)
 ///   measures several builds taking turns, e.g. the code before a change against after, or a published build.
 /// </summary>
 public static class Program
@@ -30,7 +30,7 @@ public static class Program
                 builds.Add(new SessionBench.Build(args[i + 1], args[i + 2] == "-" ? null : args[i + 2], args[i + 3]));
             if (builds.Count == 0)
                 builds.Add(new SessionBench.Build("this", Path.Combine(AppContext.BaseDirectory, "Workshop.Bench.Desktop.dll"), Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll")));
-            SessionBench.Run(sizes, IntOption(args, "--runs", 2), IntOption(args, "--pairs", 5), builds);
+            SessionBench.Run(sizes, IntOption(args, "--runs", 2), args.Contains("--no-start") ? 0 : IntOption(args, "--pairs", 5), builds);
             return 0;
         }
 

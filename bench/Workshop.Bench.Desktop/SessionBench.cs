@@ -52,7 +52,7 @@ public static class SessionBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {b.Label}, median of {list.Count} runs: max frame {Program.Median(list.Select(x => x.MaxFrame).ToList()):0.0} ms, p99/median {Program.Median(list.Select(x => x.P99 / x.Median).ToList()):0.00}, frames over 33 ms {Program.Median(list.Select(x => (double)x.Long.Count).ToList()):0}, stream drift {Program.Median(list.Select(x => x.StreamDriftMaxMs).ToList()):0} ms at most, quit {Program.Median(list.Select(x => x.QuitMs).ToList()):0} ms, peak {Program.Median(list.Select(x => x.PeakKiB / 1024.0).ToList()):0} MiB = {Program.Median(list.Select(x => x.PeakKiB / 1024.0).ToList()) / emptyPeak:0.00} x"));
             }
-            StartUp(servers, self, builds, data, w, h, pairs);
+            if (pairs > 0) StartUp(servers, self, builds, data, w, h, pairs);
             if (Environment.GetEnvironmentVariable("KEEP_BENCH_FILES") is { Length: > 0 }) Console.WriteLine($"  files kept in {work}");
             else try { Directory.Delete(work, true); } catch (IOException) { }
         }
@@ -120,6 +120,7 @@ public static class SessionBench
                 case "END":
                     result.QuitMs = exitAt - double.Parse(f[1], CultureInfo.InvariantCulture);
                     result.PeakKiB = long.Parse(f[2], CultureInfo.InvariantCulture);
+                    if (f.Length > 4) result.Notes.Add($"at the end: managed heap committed {f[3]} MiB, atlases {f[4]} MiB");
                     break;
                 case "LOG": result.Notes.Add(f[1]); break;
                 case "F":

@@ -46,7 +46,9 @@ public static class SessionChild
             }
             if (message.StartsWith("Session ended", StringComparison.Ordinal))
             {
-                trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"END\t{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}\t{PeakResidentKiB()}"));
+                var gc = GC.GetGCMemoryInfo();
+                var atlases = (world?.Backend as Workshop.Platform.Desktop.DesktopBackend)?.DesktopRenderer.AtlasBytes ?? 0;
+                trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"END\t{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}\t{PeakResidentKiB()}\t{gc.TotalCommittedBytes >> 20}\t{atlases >> 20}"));
                 trace.Flush();
             }
             else causes.Add(message.Length > 140 ? message[..140] : message);
