@@ -47,7 +47,9 @@ public static class SessionChild
             if (message.StartsWith("Session ended", StringComparison.Ordinal))
             {
                 var gc = GC.GetGCMemoryInfo();
-                var atlases = (world?.Backend as Workshop.Platform.Desktop.DesktopBackend)?.DesktopRenderer.AtlasBytes ?? 0;
+                // Read by name: builds of the game from before it counted them have no such figure.
+                var renderer = (world?.Backend as Workshop.Platform.Desktop.DesktopBackend)?.DesktopRenderer;
+                var atlases = renderer?.GetType().GetProperty("AtlasBytes")?.GetValue(renderer) as long? ?? -(1L << 20);
                 trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"END\t{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}\t{PeakResidentKiB()}\t{gc.TotalCommittedBytes >> 20}\t{atlases >> 20}"));
                 trace.Flush();
             }
