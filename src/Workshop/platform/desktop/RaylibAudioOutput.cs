@@ -75,14 +75,27 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             closing?.Wait();
             Raylib.InitAudioDevice();
             bool ready = Raylib.IsAudioDeviceReady();
-            if (!ready) Log.Warning("No sound device; the game goes on silently");
             return ready;
         }, TaskCreationOptions.LongRunning);
     }
 
     private readonly Task<bool> _opening;
+    private bool _toldNoDevice;
 
-    public bool HasDevice => _opening.Result;
+    /// <summary>Waits for the device to have opened; the first to find none says so (on its own thread, where the game's log listeners are).</summary>
+    public bool HasDevice
+    {
+        get
+        {
+            var ready = _opening.Result;
+            if (!ready && !_toldNoDevice)
+            {
+                _toldNoDevice = true;
+                Log.Warning("No sound device; the game goes on silently");
+            }
+            return ready;
+        }
+    }
 
     public void Play(AudioVoice voice)
     {
