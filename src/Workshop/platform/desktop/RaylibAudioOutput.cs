@@ -26,6 +26,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Seconds a stream plays after a start or a seek before its offset is read (over half as long again).</summary>
     private const double SettleSeconds = 0.5;
 
+    /// <summary>The furthest a seek aims ahead of (or behind) its voice's time.</summary>
+    private const double MaxLeadSeconds = 0.5;
+
     /// <summary>The device of the output disposed last, closing on its own thread.</summary>
     private static Task? _closing;
 
@@ -57,12 +60,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public Music Music = music;
         public AudioVoice Voice { get; } = voice;
         public int FramesOff, SettleReads;
-        /// <summary>Seconds played since its start or last seek.</summary>
-        public double Playing;
-        /// <summary>The offset from the voice's time the stream settled at after its start or last seek.</summary>
-        public double Settled;
+        /// <summary>Seconds played since its start or last seek, and the offsets read while it settles.</summary>
+        public double SinceSeek, SettleSum;
+        /// <summary>The offset from the voice's time the stream settled at after it started: in step.</summary>
+        public double? InStep;
+        /// <summary>How far ahead of the voice's time a seek aims, so it lands on it.</summary>
+        public double Lead;
+        /// <summary>The last seek was one of ours (a seek the game asked for lands where it lands).</summary>
+        public bool Sought;
 
-        public void Restart() => (FramesOff, SettleReads, Playing, Settled) = (0, 0, 0, 0);
+        public void AfterSeek(bool sought) => (FramesOff, SettleReads, SinceSeek, SettleSum, Sought) = (0, 0, 0, 0, sought);
     }
 
     /// <summary>Starts opening the device on a thread of its own (it talks to the sound server); the first sound waits for it.</summary>
@@ -141,7 +148,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             case StreamHandle s:
                 Raylib.SeekMusicStream(s.Music, (float)voice.Time);
-                s.Restart();
+                s.AfterSeek(sought: false);
                 break;
             // A decoded sound can only start over; other positions keep playing where they are.
             case SoundHandle s when voice.Time < 0.01:
@@ -186,9 +193,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>
     /// Seeks a stream back to its voice's time once the two drifted apart by more than a little
-    /// for several frames. What the mixer reports after a start or a seek is off by the frames it
-    /// holds in its buffers, so the offset a stream settles at is taken as in step, and drift is
-    /// counted from there.
+    /// for several frames. The offset the stream settles at after it started (what the mixer
+    /// reports is off by the frames in its buffers) is taken as in step, and drift is counted from
+    /// there. A seek lands behind its target by the time the buffers take to fill again, so the
+    /// stream is sought that much ahead, learnt from how far each seek landed off.
     /// </summary>
     private static void KeepInStep(StreamHandle s, float deltaTime)
     {
@@ -197,16 +205,36 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (voice.Paused || length <= 0 || voice.Time >= length || !Raylib.IsMusicStreamPlaying(s.Music)) { s.FramesOff = 0; return; }
         double Wrap(double d) => voice.Loop ? d - length * Math.Round(d / length) : d;
         var off = Wrap(Raylib.GetMusicTimePlayed(s.Music) - voice.Time);
-        s.Playing += deltaTime;
-        if (s.Playing < SettleSeconds) return;
-        if (s.Playing < SettleSeconds * 1.5) { s.Settled += off; s.SettleReads++; return; }
-        if (s.SettleReads > 0) { s.Settled /= s.SettleReads; s.SettleReads = 0; }
-        var drift = Wrap(off - s.Settled);
+        s.SinceSeek += deltaTime;
+        if (s.SinceSeek < SettleSeconds) return;
+        if (s.SinceSeek < SettleSeconds * 1.5) { s.SettleSum += off; s.SettleReads++; return; }
+        if (s.SettleReads > 0)
+        {
+            var settled = s.SettleSum / s.SettleReads;
+            (s.SettleSum, s.SettleReads) = (0, 0);
+            if (s.InStep is not { } inStep) { s.InStep = settled; return; }
+            // Where the last seek landed: off by more than a little, the next seeks go that much further.
+            var landed = Wrap(settled - inStep);
+            if (s.Sought && Math.Abs(landed) > ResyncAboveSeconds)
+            {
+                s.Lead = Math.Clamp(s.Lead - landed, -MaxLeadSeconds, MaxLeadSeconds);
+                Resync(s, landed);
+            }
+            return;
+        }
+        var drift = Wrap(off - s.InStep!.Value);
         s.FramesOff = Math.Abs(drift) > ResyncAboveSeconds ? s.FramesOff + 1 : 0;
-        if (s.FramesOff < ResyncAfterFrames) return;
-        Raylib.SeekMusicStream(s.Music, (float)voice.Time);
-        s.Restart();
-        Log.Info($"Sound: {Path.GetFileName(voice.Clip.File)} drifted {drift * 1000:0} ms from the game clock; put back in step");
+        if (s.FramesOff >= ResyncAfterFrames) Resync(s, drift);
+    }
+
+    private static void Resync(StreamHandle s, double drift)
+    {
+        var length = s.Music.FrameCount / (double)s.Music.Stream.SampleRate;
+        var target = s.Voice.Time + s.Lead;
+        if (s.Voice.Loop) target = (target % length + length) % length;
+        Raylib.SeekMusicStream(s.Music, (float)Math.Clamp(target, 0, length));
+        s.AfterSeek(sought: true);
+        Log.Info($"Sound: {Path.GetFileName(s.Voice.Clip.File)} drifted {drift * 1000:0} ms from the game clock; put back in step");
     }
 
     public void Dispose()
