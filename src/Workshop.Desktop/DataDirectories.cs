@@ -2,12 +2,13 @@ namespace Workshop.Desktop;
 
 /// <summary>
 /// Where the game keeps its files: the preferences in the user's data directory and the log in
-/// the state directory, rasterized pictures in the cache directory (XDG), or all below --data-dir
-/// (the cache in its folder "cache").
+/// the state directory, rasterized pictures in the cache directory (XDG; on Windows the user's
+/// application-data folders), or all below --data-dir (the cache in its folder "cache").
 /// </summary>
 public sealed class DataDirectories
 {
     public const string GameFolder = "brommels-workshop";
+    public const string WindowsGameFolder = "Brommels Workshop";
     public const string PreferencesFileName = "preferences.json";
     public const string LogFileName = "workshop.log";
 
@@ -24,13 +25,20 @@ public sealed class DataDirectories
     public string PreferencesFile => Path.Combine(DataDir, PreferencesFileName);
     public string LogFile => Path.Combine(StateDir, LogFileName);
 
-    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment)
+    /// <param name="windowsFolders">On Windows: the user's special folders (tests give their own; null elsewhere).</param>
+    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment, Func<Environment.SpecialFolder, string>? windowsFolders = null)
     {
         if (!string.IsNullOrEmpty(dataDirOption))
         {
             var dir = Path.GetFullPath(dataDirOption);
             return new DataDirectories(dir, dir, Path.Combine(dir, "cache"));
         }
+        windowsFolders ??= OperatingSystem.IsWindows() ? Environment.GetFolderPath : null;
+        if (windowsFolders is not null)
+            return new DataDirectories(
+                Path.Combine(windowsFolders(Environment.SpecialFolder.ApplicationData), WindowsGameFolder),
+                Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder),
+                Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder, "cache"));
         var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         // XDG asks to ignore relative paths in these variables.
         string Base(string variable, string fallback) =>
