@@ -2,11 +2,13 @@ namespace Workshop.Desktop;
 
 /// <summary>
 /// Where the game keeps its files: the preferences in the user's data directory and the log in
-/// the state directory (XDG), or both below --data-dir.
+/// the state directory (XDG; on Windows the user's application-data folders), or both below
+/// --data-dir.
 /// </summary>
 public sealed class DataDirectories
 {
     public const string GameFolder = "brommels-workshop";
+    public const string WindowsGameFolder = "Brommels Workshop";
     public const string PreferencesFileName = "preferences.json";
     public const string LogFileName = "workshop.log";
 
@@ -21,13 +23,19 @@ public sealed class DataDirectories
     public string PreferencesFile => Path.Combine(DataDir, PreferencesFileName);
     public string LogFile => Path.Combine(StateDir, LogFileName);
 
-    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment)
+    /// <param name="windowsFolders">On Windows: the user's special folders (tests give their own; null elsewhere).</param>
+    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment, Func<Environment.SpecialFolder, string>? windowsFolders = null)
     {
         if (!string.IsNullOrEmpty(dataDirOption))
         {
             var dir = Path.GetFullPath(dataDirOption);
             return new DataDirectories(dir, dir);
         }
+        windowsFolders ??= OperatingSystem.IsWindows() ? Environment.GetFolderPath : null;
+        if (windowsFolders is not null)
+            return new DataDirectories(
+                Path.Combine(windowsFolders(Environment.SpecialFolder.ApplicationData), WindowsGameFolder),
+                Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder));
         var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         // XDG asks to ignore relative paths in these variables.
         string Base(string variable, string fallback) =>

@@ -20,6 +20,11 @@ public sealed partial class K0714_Lever
     public const string STAGE_ITEMS_NAME = "StageItems";
     public const string CLIPPING_OBJECT_NAME = "ClippingObject";
     public const string NARRATOR_OBJECT_NAME = "Brommel";
+    public const string TRANSITION_DONE_LINE = "CompletedTransition";
+
+    /// <summary>The log line of a completed bonus stage, "Completed Bonus stage: 0 / 2".</summary>
+    public static string StageCompletedLine(int stage, int stages) => $"Completed Bonus stage: {stage} / {stages - 1}";
+
     public const string DEV_STAGE_OVERRIDE_WARNING = "DEV STAGE OVERRIDE ENGAGED, REMEMBER TO SET TO -1 BEFORE COMITTING!";
     /// <summary>How far below their place the loose parts of the stages not in view wait.</summary>
     public const float OFF_SCREEN_DROP = 20f;
@@ -189,7 +194,7 @@ public sealed partial class K0714_Lever
         }
         AnimateInvention();
         yield return Wait.Seconds(_bonusData?.OutTimeOf(stage) ?? 0f);
-        Log.Info($"Completed Bonus stage: {stage} / {_nrOfStages - 1}");
+        Log.Info(StageCompletedLine(stage, _nrOfStages));
         if (_currentStage < _nrOfStages - 1)
         {
             _currentStage++;
@@ -242,7 +247,7 @@ public sealed partial class K0714_Lever
 
     public void CompletedTransition(int toStage)
     {
-        Log.Info("CompletedTransition");
+        Log.Info(TRANSITION_DONE_LINE);
         _isBusy = false;
         ActivateStageItems(toStage, true);
         ResetInvention();

@@ -86,12 +86,14 @@ public sealed partial class K0714_Lever : K0714_UserInputHandler
         if (!isOn)
         {
             TurnOn();
+            Log.Info($"Lever pulled on in {SceneName}");
             return;
         }
         if (dontAllowStop) return;
         StopInvention();
         TurnOff();
         InventionElectricHack();
+        Log.Info($"Lever pulled off in {SceneName}");
     }
 
     public void TurnOn()

@@ -38,7 +38,8 @@ public sealed partial class PageManager
     private SceneObject?[] _navigators = [];
     private SceneObject? _navigatorMarker;
     private Vector3 _navigatorOffset;
-    private readonly float _navigationPositionScale = 25f;
+    // Half the distance between two dots: their 56-unit targets (50 px at 1280x720) side by side.
+    private readonly float _navigationPositionScale = 28f;
     private bool _F12_LogicHasRun;
     private bool _F11_LogicHasRun;
 

@@ -16,4 +16,18 @@ public class DataDirectoriesTests
         var dirs = DataDirectories.Resolve(dataDir, name => env.GetValueOrDefault(name));
         Assert.Equal((preferences, log), (dirs.PreferencesFile, dirs.LogFile));
     }
+
+    [Fact]
+    public void On_Windows_preferences_go_to_the_roaming_application_data_and_the_log_to_the_local_one()
+    {
+        var folders = new Dictionary<Environment.SpecialFolder, string>
+        {
+            [Environment.SpecialFolder.ApplicationData] = "/users/kid/AppData/Roaming",
+            [Environment.SpecialFolder.LocalApplicationData] = "/users/kid/AppData/Local",
+        };
+        var dirs = DataDirectories.Resolve(null, _ => null, f => folders[f]);
+        Assert.Equal(("/users/kid/AppData/Roaming/Brommels Workshop/preferences.json", "/users/kid/AppData/Local/Brommels Workshop/workshop.log"),
+            (dirs.PreferencesFile.Replace('\\', '/'), dirs.LogFile.Replace('\\', '/')));
+        Assert.Equal("/x/preferences.json", DataDirectories.Resolve("/x", _ => null, f => folders[f]).PreferencesFile);
+    }
 }
