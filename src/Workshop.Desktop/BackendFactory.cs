@@ -16,6 +16,10 @@ public static class BackendFactory
         {
             return new DesktopBackend(dirs.DataDir, size);
         }
+        catch (WindowTooLargeException e)
+        {
+            throw new OptionException($"--screen: {e.Message}");
+        }
         catch (InvalidOperationException e)
         {
             Log.Warning($"{e.Message} Running headless instead.");

@@ -29,6 +29,13 @@ public static class GameRunner
         }
 
         var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        // Taken before the log is turned over: a second copy touches none of the first one's files.
+        using var dataLock = DataDirectoryLock.TryAcquire(dirs.DataDir);
+        if (dataLock is null)
+        {
+            Log.Error($"Workshop: the game is already running with the data directory {dirs.DataDir}; this copy ends.");
+            return ExitCode.AlreadyRunning;
+        }
         OpenLogFiles(dirs, options);
         try
         {
@@ -69,7 +76,14 @@ public static class GameRunner
             ? $"Random seed {seed} (from the clock; --seed {seed} repeats this run)"
             : $"Random seed {seed}");
 
-        using var backend = BackendFactory.Create(options);
+        IBackend backend;
+        try { backend = BackendFactory.Create(options); }
+        catch (OptionException e)
+        {
+            Log.Error($"Workshop: {e.Message} (see --help)");
+            return ExitCode.BadUsage;
+        }
+        using var ownedBackend = backend;
         var world = new World(backend, assetRoot, seed);
         ApplyDeviceFacts(world, options, backend.HasWindow);
         // The window may have opened at its remembered size: scenes see that size from their start.
@@ -97,6 +111,7 @@ public static class GameRunner
 
         var loop = new GameLoop(world, options, runner);
         var status = loop.Run();
+        world.EndSession();
         Log.Info($"Session ended at {world.Time.Now.ToString("0.###", CultureInfo.InvariantCulture)} s of game time, frame {world.Time.FrameCount}.");
         return status;
     }

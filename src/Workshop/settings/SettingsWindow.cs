@@ -12,7 +12,7 @@ namespace Workshop.ParentalControls;
 /// The grown-ups' panel of the menu: effect and music levels, music and decoy switches, the
 /// progress reset behind a confirmation, and the maker's outside pages. Shown by activating its
 /// object; while shown the menu gets no touches. Levels reach the mixer at once but are stored
-/// only when the window hides.
+/// when the window hides, or when the game ends with it open.
 /// </summary>
 public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
 {
@@ -51,6 +51,8 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
             resetProgressButton.Clicked += OnClickedResetProgressButton;
         }
         AndroidBackButtonListener.NotifyMe(this);
+        World.Quitting -= SaveSettings;
+        World.Quitting += SaveSettings;
         if (masterMixer is null) Log.Warning($"Quillhaven: {Object.Path}: SettingsWindow.masterMixer is not set; the level sliders are not heard.");
         if (musicToggle is not null) ShowValue(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
         else Log.Info($"No Music Slider detected in SettingsWindow. (This may be intentional on old projects) [{Object.Path}]");
@@ -63,6 +65,7 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     {
         SetTouchListener(true);
         AndroidBackButtonListener.RemoveMe(this);
+        World.Quitting -= SaveSettings;
         SaveSettings();
     }
 

@@ -38,7 +38,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 if (OpenGatePopup is null)
                 {
                     if (Window.Object.ActiveSelf) Window.Hide();
-                    ParentalGate.ResetForTests(); // measure every opening, not only the first
+                    ParentalGate.RelockForTests(); // measure every opening, not only the first
                     Tap("SettingsButton");
                     popups++;
                 }

@@ -25,6 +25,9 @@ public sealed class DesktopWindow : IDisposable
         {
             if (display is null)
                 throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
+            // The X library aborts the process on a window far past the screen; a size asked for is checked first.
+            if (size is { } asked && display.ScreenSize is { } screen && (asked.Width > screen.Width || asked.Height > screen.Height))
+                throw new WindowTooLargeException($"a {asked.Width}x{asked.Height} window does not fit on the display ({screen.Width}x{screen.Height})");
             RaylibLog.Attach();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(w, h, Title);
