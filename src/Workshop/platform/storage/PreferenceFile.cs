@@ -33,7 +33,9 @@ internal static class PreferenceFile
         Contents Unusable(string why) => new(entries, dropped, why);
 
         if (Directory.Exists(file)) return Unusable("it is a directory");
-        var info = new FileInfo(file);
+        FileInfo info;
+        try { info = FinalTarget(file); }
+        catch (IOException e) { return Unusable(e.Message); }
         if (!info.Exists) return new Contents(entries, dropped, null) { Missing = true };
         // FIFOs and devices report no length, like an empty file: none of them holds preferences.
         if (info.Length == 0) return Unusable("it is empty or not a regular file");
@@ -63,6 +65,13 @@ internal static class PreferenceFile
             return Unusable(e.Message);
         }
         return new Contents(entries, dropped, null);
+    }
+
+    // A link's own size says nothing about what it points to.
+    private static FileInfo FinalTarget(string file)
+    {
+        var info = new FileInfo(file);
+        return info.LinkTarget is null ? info : new FileInfo(File.ResolveLinkTarget(file, returnFinalTarget: true)?.FullName ?? file);
     }
 
     private static byte[] ReadAtMost(string file, int limit)
@@ -179,7 +188,14 @@ internal static class PreferenceFile
         var aside = file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(file) && new FileInfo(file).LinkTarget is null) Directory.Move(file, aside);
+            var link = new FileInfo(file).LinkTarget;
+            if (link is not null && !copy)
+            {
+                // The link itself goes aside, whatever it points to (a directory, a device, nothing).
+                File.CreateSymbolicLink(aside, link);
+                File.Delete(file);
+            }
+            else if (Directory.Exists(file)) Directory.Move(file, aside);
             else if (copy) File.Copy(file, aside, overwrite: true);
             else File.Move(file, aside, overwrite: true);
             return aside;
