@@ -104,7 +104,7 @@ public static class HostileFiles
             if (problem is null) passed++;
             Console.WriteLine($"  hostile: {c.Name}: {problem ?? "ok"}");
         }
-        Console.WriteLine($"hostile files: {runs} runs, {passed} passed, {runs - passed} failed, {skipped} skipped, {crashes} crashes");
+        Console.WriteLine($"hostile files: {runs} runs, {passed} held, {runs - passed} broke, {skipped} skipped, {crashes} crashes");
         return passed == runs;
     }
 
