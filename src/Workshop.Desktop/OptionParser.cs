@@ -29,7 +29,8 @@ public static class OptionParser
           --touch-device             behave as on a touch device: an on-screen keyboard exists (the number pad is offered)
           --help                     this text
 
-        Exit status: 0 clean run, 1 failed script expectation or unhandled error, 2 bad options or script.
+        Exit status: 0 clean run, 1 failed script expectation, unhandled error or the game already running
+        on the data directory, 2 bad options or script.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)

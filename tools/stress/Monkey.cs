@@ -39,7 +39,8 @@ public static class Monkey
                               $"{r.Sum(x => x.Errors)} error lines, {r.Sum(x => x.Won)} completions, {r.Sum(x => x.Openings)} gate openings, {r.Max(x => x.Seconds):0} s longest session");
         var crashes = results.Count(x => x.Crash);
         Console.WriteLine($"monkey: {runs} runs, {results.Count} sessions over {scenes.Length} scenes, {perSession * results.Count} actions, {crashes} crashes, " +
-                          $"{results.Sum(x => x.Errors)} error lines, {results.Sum(x => x.Won)} completions, {results.Sum(x => x.Openings)} gate openings");
+                          $"{results.Sum(x => x.Errors)} error lines, {results.Sum(x => x.Won)} completions, {results.Sum(x => x.Openings)} gate openings, " +
+                          $"{results.Count(x => x.Exit == 1)} sessions ended by the game before their script did");
         return crashes == 0 && results.All(x => x.Exit != 2);
     }
 
