@@ -12,6 +12,19 @@ public static class GameRunner
 {
     public const string FirstScene = "Boot";
 
+    /// <summary>Prints the play script of an invention told in puzzle terms; a scene without a description is a bad option.</summary>
+    private static int PrintPlayScript(string scene, string? assetRoot)
+    {
+        var world = new World(assetRoot: assetRoot);
+        if (Workshop.Invention.InventionSceneFormat.Read(world, scene) is not { } description)
+        {
+            Log.Error($"Workshop: --print-play-script: \"{scene}\" is not an invention told in puzzle terms (no {SceneLoader.SceneFolder}/{scene}{Workshop.Invention.InventionSceneFormat.FileExtension})");
+            return ExitCode.BadUsage;
+        }
+        Console.Write(Workshop.Invention.InventionPlayScript.For(description));
+        return ExitCode.Clean;
+    }
+
     /// <param name="assetRoot">The resource tree; the one beside the program when null (tests pass their fixtures).</param>
     public static int Run(string[] args, string? assetRoot = null)
     {
@@ -27,6 +40,7 @@ public static class GameRunner
             Console.WriteLine(OptionParser.Usage);
             return ExitCode.Clean;
         }
+        if (options.PrintPlayScript is { } inventionScene) return PrintPlayScript(inventionScene, assetRoot);
 
         var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         // Taken before the log is turned over: a second copy touches none of the first one's files.

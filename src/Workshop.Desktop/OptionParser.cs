@@ -27,6 +27,7 @@ public static class OptionParser
           --screenshot SECONDS:FILE  with a window: save the frame at that time as PNG; may repeat
           --dev                      a development build's behaviour (the debug-build flag reads true)
           --touch-device             behave as on a touch device: an on-screen keyboard exists (the number pad is offered)
+          --print-play-script SCENE  print the play script an invention's description gives, and run nothing
           --help                     this text
 
         Exit status: 0 clean run, 1 failed script expectation, unhandled error or the game already running
@@ -62,6 +63,7 @@ public static class OptionParser
                 case "--log": o.LogFiles.Add(Value()); break;
                 case "--dump-scene": o.SceneDumps.Add(Timed(name, Value())); break;
                 case "--screenshot": o.Screenshots.Add(Timed(name, Value())); break;
+                case "--print-play-script": o.PrintPlayScript = Value(); break;
                 default: throw new OptionException($"unknown option \"{name}\"");
             }
         }

@@ -23,4 +23,7 @@ public sealed class Options
     public bool Dev { get; set; }
     public bool TouchDevice { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>An invention scene whose description's play script is printed instead of a run.</summary>
+    public string? PrintPlayScript { get; set; }
 }

@@ -61,48 +61,11 @@ public static class Sound
     public const string INVENTION_EXPLAIN_MUMBLE_PREFIX = "mumbles/BrommelInventionExplain";
 
     /// <summary>
-    /// Invention scene name to the voice line that introduces it. The ids follow this order, not
-    /// the menu order; the bonus invention has none (its stages have their own lines).
+    /// Invention scene name to the voice line that introduces it, from the invention catalogue (the
+    /// ids are not in menu order); the bonus invention has none (its stages have their own lines).
     /// </summary>
-    public static readonly FrozenDictionary<string, string> inventionMapping = new Dictionary<string, string>
-    {
-        ["InventionOmelette"] = "004_01",
-        ["InventionCannonBarrage"] = "004_02",
-        ["InventionSailor"] = "004_03",
-        ["InventionCake3"] = "004_04",
-        ["InventionEggRoll"] = "004_05",
-        ["InventionCatBath"] = "004_06",
-        ["InventionEscape"] = "004_07",
-        ["InventionGungaGumman"] = "004_08",
-        ["InventionJuiceMachine"] = "004_09",
-        ["InventionMoving"] = "004_10",
-        ["InventionWell"] = "004_11",
-        ["InventionSwing"] = "004_12",
-        ["InventionWaterThePlant"] = "004_13",
-        ["InventionWaterMadness"] = "004_14",
-        ["InventionPipes"] = "004_15",
-        ["InventionSemester"] = "004_16",
-        ["InventionWakeHimUp"] = "004_17",
-        ["InventionWaterSlide"] = "004_18",
-        ["InventionFrosty"] = "004_19",
-        ["InventionSnow"] = "004_20",
-        ["InventionClock"] = "004_21",
-        ["InventionRobot"] = "004_22",
-        ["InventionElectric"] = "004_23",
-        ["InventionPhone"] = "004_24",
-        ["InventionGhastly"] = "004_25",
-        ["InventionThunder"] = "004_26",
-        ["InventionTrain"] = "004_27",
-        ["InventionTreeBridge"] = "004_28",
-        ["InventionKnight"] = "004_29",
-        ["InventionLaundryDay"] = "004_30",
-        ["InventionPineapple"] = "004_31",
-        ["InventionXmasTown"] = "004_32",
-        ["InventionHouse"] = "004_33",
-        ["InventionSnowHouse"] = "004_34",
-        ["InventionCars"] = "004_35",
-        ["InventionAirplane"] = "004_36",
-    }.ToFrozenDictionary(StringComparer.Ordinal);
+    public static readonly FrozenDictionary<string, string> inventionMapping =
+        Core.InventionCatalogue.Entries.Where(e => e.Intro is not null).ToFrozenDictionary(e => e.Scene, e => e.Intro!, StringComparer.Ordinal);
 
     /// <summary>Voice line id to the wordless mumble of the same speaker and mood; several lines share one.</summary>
     public static readonly FrozenDictionary<string, string> mumbles = new Dictionary<string, string>

@@ -8,9 +8,11 @@ public static class InventionScenes
 {
     public static readonly string AssetRoot = global::Workshop.Platform.AssetRoot.Find();
 
-    public static IEnumerable<string> Present() =>
-        BuildSettings.FULL_INVENTION_ORDER.Where(name =>
-            File.Exists(Path.Combine(AssetRoot, SceneLoader.SceneFolder, name + SceneLoader.SceneExtension)));
+    public static IEnumerable<string> Present()
+    {
+        var scenes = new World(assetRoot: AssetRoot).Scenes;
+        return BuildSettings.FULL_INVENTION_ORDER.Where(scenes.Exists).ToArray();
+    }
 
     public static TheoryData<string> Names()
     {

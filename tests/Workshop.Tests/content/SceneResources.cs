@@ -17,9 +17,8 @@ internal static class SceneResources
     public static List<string> Missing(World world, string sceneName)
     {
         var missing = new List<string>();
-        var file = Path.Combine(world.Resources.Root, SceneLoader.SceneFolder, sceneName + SceneLoader.SceneExtension);
-        var scene = ObjectFileParser.ParseScene(file, File.ReadAllText(file));
-        if (scene is null) return [$"{file}: does not parse"];
+        var scene = world.Scenes.ReadSceneFile(sceneName);
+        if (scene is null) return [$"{sceneName}: its scene file does not parse"];
         var visited = new HashSet<string>();
         foreach (var root in scene.Roots) Walk(world, scene.File, root, missing, visited);
         if (world.Resources.Load<Atlas>(HintAtlas)?.GetElement(sceneName) is not { HasArt: true })

@@ -87,8 +87,8 @@ public class MenuNavigationTests : MenuStage
     {
         // Inventions get built one by one, so take the first one whose scene is not there yet, with
         // every page before its own completed so that its icon is open.
-        var index = Array.FindIndex(BuildSettings.FULL_INVENTION_ORDER,
-            name => !File.Exists(Path.Combine(AssetRoot.Find(), "Scenes", name + ".scene.json")));
+        var shipped = new World(assetRoot: AssetRoot.Find()).Scenes;
+        var index = Array.FindIndex(BuildSettings.FULL_INVENTION_ORDER, name => !shipped.Exists(name));
         Assert.True(index >= 0, "every invention is built: no placeholder left to open");
         var name = BuildSettings.FULL_INVENTION_ORDER[index];
         var page = index / PageManager.INVENTIONS_PER_PAGE;

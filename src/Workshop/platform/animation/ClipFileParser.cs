@@ -3,12 +3,18 @@ using System.Text.Json;
 
 namespace Workshop.Platform;
 
-/// <summary>Reads the clip files described on <see cref="ObjectAnimationClip"/>, logging each fault with its file and field.</summary>
+/// <summary>
+/// Reads the clip files described on <see cref="ObjectAnimationClip"/>, logging each fault with its
+/// file and field. Every time (the length, a key's, an event's) may be a beat of the clip's folder
+/// instead of seconds (see <see cref="Beats"/>).
+/// </summary>
 internal static class ClipFileParser
 {
     private delegate bool Reader<T>(JsonElement e, out T value);
 
-    public static ObjectAnimationClip? Parse(string resourcePath, string file, string json)
+    public static ObjectAnimationClip? Parse(string resourcePath, string file, string json) => Parse(resourcePath, file, json, Beats.None);
+
+    public static ObjectAnimationClip? Parse(string resourcePath, string file, string json, Beats beats)
     {
         JsonDocument doc;
         try
@@ -42,19 +48,19 @@ internal static class ClipFileParser
                         else Fault(file, "name", "expected a text");
                         break;
                     case "length":
-                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.GetSingle() >= 0) length = p.Value.GetSingle();
-                        else Fault(file, "length", "expected seconds, 0 or more");
+                        if (beats.TryRead(p.Value, out var l, out var lengthError) && l >= 0) length = l;
+                        else Fault(file, "length", lengthError.Length > 0 ? lengthError : "expected seconds, 0 or more");
                         break;
                     case "loop":
                         if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) loop = p.Value.GetBoolean();
                         else Fault(file, "loop", "expected true or false");
                         break;
                     case "tracks":
-                        if (p.Value.ValueKind == JsonValueKind.Object) ReadTracks(file, p.Value, tracks);
+                        if (p.Value.ValueKind == JsonValueKind.Object) ReadTracks(file, p.Value, tracks, beats);
                         else Fault(file, "tracks", "expected an object of object paths");
                         break;
                     case "events":
-                        if (p.Value.ValueKind == JsonValueKind.Array) ReadEvents(file, p.Value, events);
+                        if (p.Value.ValueKind == JsonValueKind.Array) ReadEvents(file, p.Value, events, beats);
                         else Fault(file, "events", "expected an array of [time, \"Operation\", argument]");
                         break;
                     default:
@@ -75,7 +81,7 @@ internal static class ClipFileParser
         }
     }
 
-    private static void ReadTracks(string file, JsonElement tracks, List<AnimationTrack> into)
+    private static void ReadTracks(string file, JsonElement tracks, List<AnimationTrack> into, Beats beats)
     {
         foreach (var track in tracks.EnumerateObject())
         {
@@ -87,23 +93,23 @@ internal static class ClipFileParser
             }
             var curves = new List<AnimationCurve>();
             foreach (var p in track.Value.EnumerateObject())
-                if (ReadCurve(file, $"{field}.{p.Name}", p.Name, p.Value) is { } curve) curves.Add(curve);
+                if (ReadCurve(file, $"{field}.{p.Name}", p.Name, p.Value, beats) is { } curve) curves.Add(curve);
             if (curves.Count > 0) into.Add(new AnimationTrack(track.Name, curves));
         }
     }
 
-    private static AnimationCurve? ReadCurve(string file, string field, string property, JsonElement keys) => property switch
+    private static AnimationCurve? ReadCurve(string file, string field, string property, JsonElement keys, Beats beats) => property switch
     {
-        "position" => Curve<Vector3>(file, field, keys, AnimatedProperty.Position, ReadPosition, "[x, y] or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetPosition(v)),
-        "x" => Curve<float>(file, field, keys, AnimatedProperty.X, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetX(v)),
-        "y" => Curve<float>(file, field, keys, AnimatedProperty.Y, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetY(v)),
-        "z" => Curve<float>(file, field, keys, AnimatedProperty.Z, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetZ(v)),
-        "rotation" => Curve<Vector3>(file, field, keys, AnimatedProperty.Rotation, ReadRotation, "degrees about z or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetRotation(v)),
-        "scale" => Curve<Vector3>(file, field, keys, AnimatedProperty.Scale, ReadScale, "a number, [x, y] or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetScale(v)),
-        "color" => Curve<Color>(file, field, keys, AnimatedProperty.Color, ReadColor, "\"#RRGGBBAA\" or [r, g, b, a]", CurveLerp.Colour, (t, v) => t.SetColor(v)),
-        "alpha" => Curve<float>(file, field, keys, AnimatedProperty.Alpha, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetAlpha(v)),
-        "sprite" => Curve<string>(file, field, keys, AnimatedProperty.Sprite, ReadText, "an atlas element name", null, (t, v) => t.SetElement(v)),
-        "active" => Curve<bool>(file, field, keys, AnimatedProperty.Active, ReadFlag, "true or false", null, (t, v) => t.SetActive(v)),
+        "position" => Curve<Vector3>(file, field, keys, beats, AnimatedProperty.Position, ReadPosition, "[x, y] or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetPosition(v)),
+        "x" => Curve<float>(file, field, keys, beats, AnimatedProperty.X, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetX(v)),
+        "y" => Curve<float>(file, field, keys, beats, AnimatedProperty.Y, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetY(v)),
+        "z" => Curve<float>(file, field, keys, beats, AnimatedProperty.Z, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetZ(v)),
+        "rotation" => Curve<Vector3>(file, field, keys, beats, AnimatedProperty.Rotation, ReadRotation, "degrees about z or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetRotation(v)),
+        "scale" => Curve<Vector3>(file, field, keys, beats, AnimatedProperty.Scale, ReadScale, "a number, [x, y] or [x, y, z]", CurveLerp.Vector, (t, v) => t.SetScale(v)),
+        "color" => Curve<Color>(file, field, keys, beats, AnimatedProperty.Color, ReadColor, "\"#RRGGBBAA\" or [r, g, b, a]", CurveLerp.Colour, (t, v) => t.SetColor(v)),
+        "alpha" => Curve<float>(file, field, keys, beats, AnimatedProperty.Alpha, ReadFloat, "a number", CurveLerp.Float, (t, v) => t.SetAlpha(v)),
+        "sprite" => Curve<string>(file, field, keys, beats, AnimatedProperty.Sprite, ReadText, "an atlas element name", null, (t, v) => t.SetElement(v)),
+        "active" => Curve<bool>(file, field, keys, beats, AnimatedProperty.Active, ReadFlag, "true or false", null, (t, v) => t.SetActive(v)),
         _ => UnknownProperty(file, field),
     };
 
@@ -114,7 +120,7 @@ internal static class ClipFileParser
     }
 
     /// <summary>Keys, or one value held for the whole clip. A null lerp makes every key a step.</summary>
-    private static AnimationCurve<T>? Curve<T>(string file, string field, JsonElement keys, AnimatedProperty property,
+    private static AnimationCurve<T>? Curve<T>(string file, string field, JsonElement keys, Beats beats, AnimatedProperty property,
         Reader<T> read, string expected, Func<T, T, float, T>? lerp, Action<AnimationTarget, T> set)
     {
         var isKeyList = keys.ValueKind == JsonValueKind.Array && keys.GetArrayLength() > 0 && keys[0].ValueKind == JsonValueKind.Array;
@@ -129,12 +135,16 @@ internal static class ClipFileParser
         foreach (var key in keys.EnumerateArray())
         {
             var at = $"{field}[{index++}]";
-            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() is not (2 or 3) || key[0].ValueKind != JsonValueKind.Number)
+            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() is not (2 or 3))
             {
                 Fault(file, at, "expected [time, value] or [time, value, \"easeName\" or \"step\"]");
                 return null;
             }
-            var time = key[0].GetSingle();
+            if (!beats.TryRead(key[0], out var time, out var timeError))
+            {
+                Fault(file, at, timeError);
+                return null;
+            }
             if (time < 0 || (list.Count > 0 && time < list[^1].Time))
             {
                 Fault(file, at, $"time {time} must be 0 or more and not below the key before");
@@ -162,17 +172,20 @@ internal static class ClipFileParser
         return new AnimationCurve<T>(property, [.. list], lerp, set);
     }
 
-    private static void ReadEvents(string file, JsonElement events, List<AnimationEvent> into)
+    private static void ReadEvents(string file, JsonElement events, List<AnimationEvent> into, Beats beats)
     {
         var index = 0;
         foreach (var e in events.EnumerateArray())
         {
             var at = $"events[{index++}]";
+            var time = 0f;
+            var timeError = "";
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (2 or 3) ||
-                e[0].ValueKind != JsonValueKind.Number || e[0].GetSingle() < 0 ||
+                !beats.TryRead(e[0], out time, out timeError) || time < 0 ||
                 e[1].ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e[1].GetString()))
             {
-                Fault(file, at, "expected [time, \"Operation\"] or [time, \"Operation\", argument] with a time of 0 or more");
+                Fault(file, at, timeError.Length > 0 && !timeError.StartsWith("expected", StringComparison.Ordinal) ? timeError
+                    : "expected [time, \"Operation\"] or [time, \"Operation\", argument] with a time of 0 or more");
                 continue;
             }
             object? argument = null;
@@ -187,7 +200,7 @@ internal static class ClipFileParser
                     continue;
                 }
             }
-            into.Add(new AnimationEvent(e[0].GetSingle(), e[1].GetString()!.Trim(), argument));
+            into.Add(new AnimationEvent(time, e[1].GetString()!.Trim(), argument));
         }
     }
 

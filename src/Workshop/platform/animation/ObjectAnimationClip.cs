@@ -71,7 +71,8 @@ public sealed class ObjectAnimationClip : IResource
         ClipFileParser.Parse(resourcePath, file, json);
 
     internal static ObjectAnimationClip? Load(Resources resources, string path, string file) =>
-        Parse(path, Path.GetRelativePath(resources.Root, file), System.IO.File.ReadAllText(file));
+        ClipFileParser.Parse(path, Path.GetRelativePath(resources.Root, file), System.IO.File.ReadAllText(file),
+            Beats.ForFolder(resources.Root, Path.GetDirectoryName(path) ?? ""));
 
     /// <summary>Sets the pose at a time on the targets the player resolves (null: the track's object is missing).</summary>
     internal void Apply(Func<AnimationTrack, AnimationTarget?> resolve, float time)

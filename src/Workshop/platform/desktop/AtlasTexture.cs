@@ -57,7 +57,7 @@ public sealed class AtlasTexture : IDisposable
         try
         {
             for (var i = 0; i < elements.Count; i++)
-                pictures[i] = elements[i].HasArt ? SvgRasterizer.LoadPicture(elements[i].SvgFile) : null;
+                pictures[i] = elements[i].HasArt ? SvgRasterizer.LoadPicture(elements[i]) : null;
             // Shrink the scale until everything fits in one texture.
             for (var ppu = pixelsPerUnit; ; ppu *= 0.75f)
             {

@@ -28,6 +28,29 @@ public static class SvgRasterizer
         }
     }
 
+    /// <summary>An atlas element's picture: its SVG file's, or the gap drawn from that file's outline.</summary>
+    public static SKPicture? LoadPicture(AtlasElement element)
+    {
+        if (!element.DrawnAsGap) return LoadPicture(element.SvgFile);
+        if (element.ReadSvg() is not { } svgText)
+        {
+            Log.Warning($"SVG {element.SvgFile} marks no usable outline for the gap {element}; it draws nothing.");
+            return null;
+        }
+        try
+        {
+            var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
+            var picture = svg.Load(stream);
+            return picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0 ? null : picture;
+        }
+        catch (Exception e) when (e is System.Xml.XmlException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Log.Warning($"The gap {element} drawn from {element.SvgFile} cannot be read ({e.Message}); it draws nothing.");
+            return null;
+        }
+    }
+
     /// <summary>Draws the picture stretched over a rectangle of a canvas, and nothing outside it.</summary>
     public static void DrawInto(SKCanvas canvas, SKPicture picture, SKRect target)
     {

@@ -1,7 +1,8 @@
 namespace Workshop.Platform;
 
 /// <summary>
-/// Loads scenes from "Scenes/" + name + ".scene.json". A load replaces every object that is not
+/// Loads scenes from "Scenes/" + name + ".scene.json", or from a file of another form the game
+/// supplies (<see cref="ISceneFileFormat"/>) when there is no such file. A load replaces every object that is not
 /// kept across loads. <see cref="Load"/> takes effect at the end of the current frame;
 /// <see cref="LoadInBackground"/> reads the file on the next frame and activates when allowed.
 /// <see cref="SceneLoaded"/> is raised after the new scene's objects were created and enabled.
@@ -30,7 +31,11 @@ public sealed class SceneLoader
     {
         var dir = Path.Combine(_world.Resources.Root, SceneFolder);
         if (!Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir, "*" + SceneExtension).Select(f => Path.GetFileName(f)[..^SceneExtension.Length]).Order(StringComparer.Ordinal);
+        var endings = SceneFileFormats.All().Select(f => f.Extension).Prepend(SceneExtension).ToArray();
+        return Directory.EnumerateFiles(dir)
+            .Select(Path.GetFileName)
+            .Select(f => endings.FirstOrDefault(e => f!.EndsWith(e, StringComparison.Ordinal)) is { } e ? f![..^e.Length] : null)
+            .OfType<string>().Distinct().Order(StringComparer.Ordinal);
     }
 
     public IEnumerable<string> SceneNames() => ListSceneFiles();
@@ -72,27 +77,47 @@ public sealed class SceneLoader
         }
     }
 
-    private string? SceneFile(string name)
+    /// <summary>The scene's file and the form that reads it (null for a plain scene file), or null when there is none.</summary>
+    private (string File, ISceneFileFormat? Format)? SceneFile(string name)
     {
-        if (name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
-        var file = Path.Combine(_world.Resources.Root, SceneFolder, name + SceneExtension);
-        return File.Exists(file) ? file : null;
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+        var plain = Path.Combine(_world.Resources.Root, SceneFolder, name + SceneExtension);
+        if (File.Exists(plain)) return (plain, null);
+        foreach (var format in SceneFileFormats.All())
+        {
+            var file = Path.Combine(_world.Resources.Root, SceneFolder, name + format.Extension);
+            if (File.Exists(file)) return (file, format);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The objects a scene's file lists or expands to, without building them (the content checks
+    /// walk these); null when the scene has no file or the file is unusable.
+    /// </summary>
+    public ObjectFile? ReadSceneFile(string name)
+    {
+        if (SceneFile(name) is not var (file, format)) return null;
+        var rel = Path.GetRelativePath(_world.Resources.Root, file);
+        string json;
+        try { json = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{rel}: cannot be read: {e.Message}");
+            return null;
+        }
+        return format is null ? ObjectFileParser.ParseScene(rel, json) : format.Expand(_world, rel, json);
     }
 
     private void Parse(SceneLoadOperation op)
     {
         op.ParseTried = true;
-        var file = SceneFile(op.SceneName);
-        if (file is null)
+        if (SceneFile(op.SceneName) is null)
         {
             Log.Error($"Scene \"{op.SceneName}\" cannot be loaded: there is no {SceneFolder}/{op.SceneName}{SceneExtension}.");
             op.Parsed = new ObjectFile(op.SceneName, []);
         }
-        else
-        {
-            var rel = Path.GetRelativePath(_world.Resources.Root, file);
-            op.Parsed = ObjectFileParser.ParseScene(rel, File.ReadAllText(file)) ?? new ObjectFile(rel, []);
-        }
+        else op.Parsed = ReadSceneFile(op.SceneName) ?? new ObjectFile(op.SceneName, []);
         op.Progress = 0.9f;
     }
 

@@ -37,9 +37,9 @@ public sealed class Atlas : IResource
     public SpriteAnimationClip? GetAnimation(string? name) =>
         name is not null && _animations.TryGetValue(name, out var clip) ? clip : null;
 
-    internal AtlasElement AddElement(string name, string svgFile, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, System.Numerics.Vector2 svgSize)
+    internal AtlasElement AddElement(string name, string svgFile, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, System.Numerics.Vector2 svgSize, bool drawnAsGap = false)
     {
-        var element = new AtlasElement(this, _elements.Count, name, svgFile, size, pivot, svgSize);
+        var element = new AtlasElement(this, _elements.Count, name, svgFile, size, pivot, svgSize) { DrawnAsGap = drawnAsGap };
         _byName[name] = element.Index;
         _elements.Add(element);
         return element;

@@ -33,6 +33,18 @@ public sealed class AtlasElement
     /// <summary>The SVG's own size in its pixels (zero when the file is missing or unreadable).</summary>
     public Vector2 SvgSize { get; }
 
+    /// <summary>True when the element is the dashed gap drawn from the outline its SVG marks (<see cref="SvgGapOutline"/>).</summary>
+    public bool DrawnAsGap { get; internal init; }
+
+    /// <summary>The SVG text to draw: the file's, or the gap made from it.</summary>
+    public string? ReadSvg()
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(SvgFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return DrawnAsGap ? SvgGapOutline.Make(text) : text;
+    }
+
     /// <summary>False when the SVG could not be read; such an element draws nothing.</summary>
     public bool HasArt => SvgSize.X > 0 && SvgSize.Y > 0;
 

@@ -16,7 +16,8 @@ namespace Workshop.Platform;
 ///   "elements": [               // extra elements, or settings for the folder's ones
 ///     "On",                                       // the file &lt;folder&gt;/On.svg
 ///     { "name": "Off", "file": "Other/Off.svg",   // a file relative to the atlas file
-///       "size": [2, 1.7], "pivot": [0.5, 0], "pixelsPerUnit": 50 }
+///       "size": [2, 1.7], "pivot": [0.5, 0], "pixelsPerUnit": 50 },
+///     { "name": "HubGap", "gapOf": "Hub" }          // the dashed gap of the outline Hub's SVG marks
 ///   ],
 ///   "animations": {
 ///     "Blink": ["EyeOpen", "EyeShut", "EyeOpen"],                      // fps default, looping
@@ -25,7 +26,8 @@ namespace Workshop.Platform;
 /// }
 /// </code>
 /// The folder is read when "folder" is given or when there is no "elements" list; its elements
-/// come first, sorted by name. Faults are logged with the atlas file and the field, and the
+/// come first, sorted by name. A folder SVG that marks its outline (see <see cref="SvgGapOutline"/>)
+/// also gives the element of its gap, its name and "Gap", unless there is one by that name. Faults are logged with the atlas file and the field, and the
 /// faulty entry is left out; an SVG that cannot be read leaves an element that draws nothing.
 /// </summary>
 public static class AtlasParser
@@ -41,6 +43,8 @@ public static class AtlasParser
         public Vector2? Size;
         public Vector2? Pivot;
         public float? PixelsPerUnit;
+        public string? GapOf;
+        public bool DrawnAsGap;
     }
 
     public static Atlas? Parse(string resourcePath, string file)
@@ -104,6 +108,7 @@ public static class AtlasParser
         var entries = new List<ElementEntry>();
         if (folderGiven || elements is null) ReadFolder(name, baseDir, folder, folderGiven, entries);
         if (elements is { } list) ReadElements(name, folder, list, entries);
+        ResolveGaps(name, baseDir, entries, folderGiven || elements is null);
 
         var atlas = new Atlas(resourcePath, file);
         foreach (var entry in entries)
@@ -112,7 +117,7 @@ public static class AtlasParser
             if (!SvgSize.TryRead(svgFile, out var svgSize, out var svgError))
                 Log.Warning($"{name}: {entry.Field}: {entry.File}: {svgError}; the element draws nothing");
             var size = entry.Size ?? svgSize / (entry.PixelsPerUnit ?? pixelsPerUnit);
-            atlas.AddElement(entry.Name, svgFile, size, entry.Pivot ?? pivot, svgSize);
+            atlas.AddElement(entry.Name, svgFile, size, entry.Pivot ?? pivot, svgSize, entry.DrawnAsGap);
         }
         if (atlas.ElementCount == 0) Error(name, "elements", $"the atlas has no elements (no \"elements\" list and no SVG files in \"{folder}\")");
         if (animations is { } anims) ReadAnimations(name, anims, fps, atlas);
@@ -184,9 +189,61 @@ public static class AtlasParser
                     break;
                 case "pivot": entry.Pivot = ReadVector2(name, f, p.Value) ?? entry.Pivot; break;
                 case "pixelsPerUnit": entry.PixelsPerUnit = ReadPositive(name, f, p.Value) ?? entry.PixelsPerUnit; break;
+                case "gapOf":
+                    if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } of) entry.GapOf = of;
+                    else Error(name, f, "expected the name of the element whose outline makes this gap");
+                    break;
                 default: Error(name, f, "unknown field"); break;
             }
         }
+    }
+
+    /// <summary>
+    /// Gives each "gapOf" entry its part's file, size and pivot, and adds the gaps of the folder's
+    /// SVGs that mark an outline.
+    /// </summary>
+    private static void ResolveGaps(string name, string baseDir, List<ElementEntry> entries, bool folderRead)
+    {
+        foreach (var entry in entries.Where(e => e.GapOf is not null).ToList())
+        {
+            var part = entries.Find(e => e.Name == entry.GapOf);
+            if (part is null || part.DrawnAsGap)
+            {
+                Error(name, entry.Field + ".gapOf", $"no element \"{entry.GapOf}\" to draw a gap from");
+                entries.Remove(entry);
+                continue;
+            }
+            if (!MarksOutline(baseDir, part.File))
+            {
+                Error(name, entry.Field + ".gapOf", $"{part.File} marks no outline (an element with id=\"outline\")");
+                entries.Remove(entry);
+                continue;
+            }
+            GapLike(entry, part);
+        }
+        if (!folderRead) return;
+        foreach (var part in entries.ToList())
+        {
+            if (part.DrawnAsGap || entries.Exists(e => e.Name == part.Name + "Gap") || !MarksOutline(baseDir, part.File)) continue;
+            var gap = new ElementEntry { Name = part.Name + "Gap", File = part.File, Field = $"{part.Field} (its outline)" };
+            GapLike(gap, part);
+            entries.Add(gap);
+        }
+    }
+
+    private static void GapLike(ElementEntry gap, ElementEntry part)
+    {
+        gap.File = part.File;
+        gap.DrawnAsGap = true;
+        gap.Size ??= part.Size;
+        gap.Pivot ??= part.Pivot;
+        gap.PixelsPerUnit ??= part.PixelsPerUnit;
+    }
+
+    private static bool MarksOutline(string baseDir, string file)
+    {
+        try { return SvgGapOutline.HasOutline(File.ReadAllText(Path.Combine(baseDir, file))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static void ReadAnimations(string name, JsonElement animations, float defaultFps, Atlas atlas)

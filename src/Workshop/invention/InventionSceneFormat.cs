@@ -1,0 +1,28 @@
+using Workshop.Platform;
+
+namespace Workshop.Invention;
+
+/// <summary>The scene file form "Scenes/" + name + ".invention.json": an invention told in puzzle terms.</summary>
+public sealed class InventionSceneFormat : ISceneFileFormat
+{
+    public const string FileExtension = ".invention.json";
+
+    public string Extension => FileExtension;
+
+    public ObjectFile? Expand(World world, string fileName, string json)
+    {
+        var description = InventionDescriptionParser.Parse(fileName, json, world.Resources.Root);
+        if (description is null) return null;
+        var atlas = world.Resources.Load<Atlas>(description.Atlas);
+        if (atlas is null) InventionDescriptionParser.Fault(fileName, "invention", $"there is no atlas \"{description.Atlas}\"");
+        return InventionExpander.Expand(description, atlas);
+    }
+
+    /// <summary>The description of an invention scene, or null when it is written object by object (or missing).</summary>
+    public static InventionDescription? Read(World world, string sceneName)
+    {
+        var file = Path.Combine(world.Resources.Root, SceneLoader.SceneFolder, sceneName + FileExtension);
+        if (!File.Exists(file)) return null;
+        return InventionDescriptionParser.Parse(Path.GetRelativePath(world.Resources.Root, file), File.ReadAllText(file), world.Resources.Root);
+    }
+}
