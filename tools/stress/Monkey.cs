@@ -44,11 +44,10 @@ public static class Monkey
         return crashes == 0 && results.All(x => x.Exit != 2);
     }
 
-    private static IEnumerable<string> InventionScenes()
-    {
-        var scenes = Path.Combine(Workshop.Platform.AssetRoot.Find(), "Scenes");
-        return Directory.GetFiles(scenes, "Invention*.scene.json").Select(f => Path.GetFileName(f)[..^".scene.json".Length]).Order(StringComparer.Ordinal);
-    }
+    // Every scene the game can load whose name says it is an invention, whatever its file format.
+    private static IEnumerable<string> InventionScenes() =>
+        new Workshop.Platform.World(null, Workshop.Platform.AssetRoot.Find()).Scenes.SceneNames()
+            .Where(n => n.StartsWith("Invention", StringComparison.Ordinal)).ToList();
 
     private static string Script(Random random, int actions, bool menu)
     {
