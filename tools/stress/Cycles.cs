@@ -23,12 +23,16 @@ public static class Cycles
         world.Device.Language = "English";
         world.Scenes.LoadNow("Boot");
         var samples = new List<(int Cycle, long Heap, long WorkingSet)>();
+        // The last lines of the log, to tell where a stuck cycle stood.
+        var recent = new Queue<string>();
+        Log.AddListener((level, message) => { recent.Enqueue($"[{level}] {message}"); if (recent.Count > 25) recent.Dequeue(); });
         var clock = Stopwatch.StartNew();
         var stuck = "";
+        // Scenes may load on a worker thread, so the limit is real time: frames here run far faster than the clock.
         bool Until(string scene, double seconds)
         {
-            var end = world.Time.Now + seconds;
-            while (world.ActiveScene.Name != scene && world.Time.Now < end) world.Step(GameTime.FixedStep);
+            var end = clock.Elapsed + TimeSpan.FromSeconds(seconds);
+            while (world.ActiveScene.Name != scene && clock.Elapsed < end) world.Step(GameTime.FixedStep);
             return world.ActiveScene.Name == scene;
         }
         void Steps(double seconds) { var end = world.Time.Now + seconds; while (world.Time.Now < end) world.Step(GameTime.FixedStep); }
@@ -56,7 +60,9 @@ public static class Cycles
             stuck = "crash: " + e;
         }
         var crashes = stuck.StartsWith("crash", StringComparison.Ordinal) ? 1 : 0;
-        Console.WriteLine($"cycles: {samples.Count} cycles (menu, invention, back) in {clock.Elapsed.TotalMinutes:0.0} min, {crashes} crashes{(stuck.Length > 0 ? ", stopped: " + stuck : "")}");
+        Console.WriteLine($"cycles: {samples.Count} cycles (menu, invention, back) in {clock.Elapsed.TotalMinutes:0.0} min, " +
+                          $"{(world.Time.Now / 3600).ToString("0.0", CultureInfo.InvariantCulture)} h of game time, {crashes} crashes{(stuck.Length > 0 ? ", stopped: " + stuck : "")}");
+        if (stuck.Length > 0) Console.WriteLine($"  scene {world.ActiveScene.Name}; last log lines:\n    " + string.Join("\n    ", recent));
         if (samples.Count >= 4)
         {
             static string MiB(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
