@@ -1,5 +1,5 @@
 """Prints, sorted and without duplicates, every character the game may draw as text:
-the texts of assets/**/*.xml, the string literals of assets/**/*.json and src/**/*.cs, plus printable ASCII, Latin-1, Latin Extended-A and basic Cyrillic in full."""
+the texts of assets/**/*.xml, the captions of assets/Localization/Captions.txt, the string literals of assets/**/*.json and src/**/*.cs, plus printable ASCII, Latin-1, Latin Extended-A and basic Cyrillic in full."""
 import json, pathlib, re, sys
 import xml.etree.ElementTree as ET
 
@@ -22,6 +22,10 @@ for f in sorted(repo.glob("assets/**/*.xml")):
         add(el.text or "")
         for v in el.attrib.values():
             add(v)
+
+captions = repo / "assets" / "Localization" / "Captions.txt"
+if captions.exists():
+    add(captions.read_text(encoding="utf-8").replace("\t", " "))
 
 # Data files may carry comments, so their strings are taken literal by literal.
 literal = re.compile(r'"(?:[^"\\\n]|\\.)*"')

@@ -22,6 +22,10 @@ public sealed class GameController : Component, IFrameUpdate
     /// <summary>The menu's sprite atlas with one icon per invention scene name (set in the template).</summary>
     public Atlas? mainMenuAtlas;
 
+    /// <summary>The pictures of the older settings window's switches, on and off, from the switch's own atlas.</summary>
+    public string toggleOn = "SettingsToggleOn";
+    public string toggleOff = "SettingsToggleOff";
+
     public static float TargetMusicVolume => _targetMusicVolume;
 
     protected internal override void OnCreated()

@@ -23,6 +23,8 @@ public static partial class Settings
     public const bool HAS_BONUS_INVENTION = true;
     public const bool DEFAULT_SETTING_ALLOW_FAKE_COMPONENTS = true;
     public const bool DEFAULT_SETTING_ALLOW_MUSIC = true;
+    public const bool DEFAULT_SETTING_ALLOW_PROMPTS = true;
+    public const bool DEFAULT_SETTING_SHOW_CAPTIONS = false;
     public const Language DEFAULT_SETTING_LANGUAGE = Language.none;
     public const string MENU_SCENE_NAME = "Menu";
     public const string CREDITS_SCENE_NAME = "Credits";
@@ -39,6 +41,8 @@ public static partial class Settings
     public static Language languageUsed = Language.en;
     public static bool allowFakeComponents = DEFAULT_SETTING_ALLOW_FAKE_COMPONENTS;
     public static bool allowMusic = DEFAULT_SETTING_ALLOW_MUSIC;
+    public static bool allowPrompts = DEFAULT_SETTING_ALLOW_PROMPTS;
+    public static bool showCaptions = DEFAULT_SETTING_SHOW_CAPTIONS;
 
     /// <summary>The persistent controller; empty when an invention scene runs on its own.</summary>
     public static GameController? gameController;
@@ -65,12 +69,14 @@ public static partial class Settings
 
     private static PreferenceStore Store => World.Current.Preferences;
 
-    /// <summary>Reads the three player settings; once, when the persistent controller is created.</summary>
+    /// <summary>Reads the player settings; once, when the persistent controller is created.</summary>
     public static void ReadStoredSettings()
     {
         InitializeAllowFakeComponentsSetting();
         InitializeLanguageSetting();
         InitializeAllowMusicSetting();
+        allowPrompts = Store.GetInt(StoredKeys.PROMPTS, DEFAULT_SETTING_ALLOW_PROMPTS ? 1 : 0) == 1;
+        showCaptions = Store.GetInt(StoredKeys.CAPTIONS, DEFAULT_SETTING_SHOW_CAPTIONS ? 1 : 0) == 1;
     }
 
     public static void InitializeAllowFakeComponentsSetting() =>
@@ -122,6 +128,18 @@ public static partial class Settings
         Store.SetInt(StoredKeys.ALLOW_MUSIC, newValue ? 1 : 0);
     }
 
+    public static void TogglePrompts(bool newValue)
+    {
+        allowPrompts = newValue;
+        Store.SetInt(StoredKeys.PROMPTS, newValue ? 1 : 0);
+    }
+
+    public static void ToggleCaptions(bool newValue)
+    {
+        showCaptions = newValue;
+        Store.SetInt(StoredKeys.CAPTIONS, newValue ? 1 : 0);
+    }
+
     public static void ChangeLanguageSetting(Language language)
     {
         Store.SetString(StoredKeys.LANGUAGE, language.ToString());
@@ -161,6 +179,8 @@ public static partial class Settings
         languageUsed = Language.en;
         allowFakeComponents = DEFAULT_SETTING_ALLOW_FAKE_COMPONENTS;
         allowMusic = DEFAULT_SETTING_ALLOW_MUSIC;
+        allowPrompts = DEFAULT_SETTING_ALLOW_PROMPTS;
+        showCaptions = DEFAULT_SETTING_SHOW_CAPTIONS;
         gameController = null;
         BaseComponentsSettings.languageUsed = BaseComponentsSettings.Language.en;
     }

@@ -13,6 +13,10 @@ public static partial class Settings
         public const string ALLOW_FAKE_COMPONENTS = "ZK3_SETTING_AllowFakeComponents";
         public const string ALLOW_MUSIC = "ZK3_SETTING_AllowMusic";
         public const string LANGUAGE = "ZK3_SETTING_Language";
+        /// <summary>The gentle wordless prompts in the inventions (lever, gaps, loose parts, home button); 1 on.</summary>
+        public const string PROMPTS = "ZK3_SETTING_Prompts";
+        /// <summary>Captions of what the narrator and the cat say; 1 shown.</summary>
+        public const string CAPTIONS = "ZK3_SETTING_Captions";
 
         public const string FULL_HEARD_FIRST_INTRO = "ZK3_FULL_HeardFirstIntro";
         public const string FULL_COMPLETED_INVENTIONS = "ZK3_FULL_CompletedInventions";
@@ -31,6 +35,20 @@ public static partial class Settings
 
         /// <summary>The text language's platform name, kept by the localization service.</summary>
         public const string LOCALIZATION = "BC2_LOCALIZATION";
+
+        // The older invention-scene narrator's own keys; nothing else reads them and a progress
+        // reset leaves them alone.
+        public const string LEGACY_INTRO_STATUS = "IntroStatus";
+        public const string LEGACY_INTRO_STATUS_2 = "IntroStatus2";
+        public const string LEGACY_INTRO_PLAYED = "GameIntroPlayed";
+        public const string LEGACY_INTRO_2_PLAYED = "GameIntro2Played";
+        public const string LEGACY_ENDING_STATUS = "EndingStatus";
+        public const string LEGACY_ENDING_STATUS_2 = "EndingStatus2";
+        public const string LEGACY_PLAY_ENDING = "PlayEnding";
+        public const string LEGACY_PLAY_ENDING_2 = "PlayEnding2";
+        public const string LEGACY_BONUS_INVENTIONS_UNLOCKED = "BonusInventionsUnlocked";
+        public const string LEGACY_FACEBOOK_LIKE_STATUS = "FacebookLikeStatus";
+        public const string LEGACY_BROMMEL_EXPLAIN = "BrommelExplain";
 
         /// <summary>The progress keys a progress reset deletes after the menu has been rebuilt, in that order.</summary>
         public static readonly string[] ResetProgressKeys =

@@ -14,16 +14,7 @@ public static class InventionDescriptionParser
 
     public static InventionDescription? Parse(string file, string json, string resourceRoot)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{file}: does not parse: {e.Message}");
-            return null;
-        }
+        if (DataJson.Parse(file, json) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;

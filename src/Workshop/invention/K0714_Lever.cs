@@ -40,6 +40,12 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     internal bool _isInBonus;
     internal bool _isBusy;
 
+    /// <summary>A pull started an ordinary run; true when the win condition held at the pull.</summary>
+    public event Action<bool>? RunStarted;
+
+    /// <summary>An ordinary run played to its end and everything is back at its start; true when it was complete. A stopped run never ends this way.</summary>
+    public event Action<bool>? RunEnded;
+
     protected internal override void OnFirstFrame()
     {
         Init();
@@ -128,11 +134,13 @@ public sealed class K0714_Lever : K0714_UserInputHandler
                 World.Preferences.SetInt(Settings.StoredKeys.FULL_COMPLETED_INVENTIONS, 1);
             Log.Info("YOU WON!!! :) Du va bra.");
         }
+        RunStarted?.Invoke(completed);
         // Found afresh for each run: placing and taking out parts changes which are active.
         inventionComponents = World.FindObjectsOfType<K0714_InventionComponent>();
         var duration = AnimateInvention();
         yield return Wait.Seconds(duration + RESET_DELAY);
         ResetInvention();
+        RunEnded?.Invoke(completed);
         if (completed) GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
     }
 

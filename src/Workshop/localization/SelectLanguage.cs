@@ -24,15 +24,23 @@ public sealed class SelectLanguage : Component
         {
             Log.Warning($"Quillhaven: {Object.Path}: SelectLanguage has no toggle group.");
         }
-        else
-        {
-            foreach (var toggle in group.Toggles.ToArray())
-                if (toggle.IsOn) toggle.IsOn = false;
-            var current = Localization.Instance.CurrentLanguage.ToString();
-            foreach (var toggle in group.Toggles.ToArray())
-                if (toggle.Name == current) toggle.IsOn = true;
-        }
+        else ShowCurrentLanguage(group);
         _isStared = true;
+    }
+
+    // The older settings window can change the language while this one is hidden.
+    protected internal override void OnEnabled()
+    {
+        if (_isStared && group is not null) ShowCurrentLanguage(group);
+    }
+
+    private static void ShowCurrentLanguage(ToggleGroup group)
+    {
+        foreach (var toggle in group.Toggles.ToArray())
+            if (toggle.IsOn) toggle.IsOn = false;
+        var current = Localization.Instance.CurrentLanguage.ToString();
+        foreach (var toggle in group.Toggles.ToArray())
+            if (toggle.Name == current) toggle.IsOn = true;
     }
 
     /// <summary>Bound to the value change of every flag.</summary>
@@ -69,5 +77,20 @@ public sealed class SelectLanguage : Component
         SystemLanguage.Portuguese => Settings.Language.br,
         SystemLanguage.ChineseSimplified => Settings.Language.cn,
         _ => Settings.Language.en,
+    };
+
+    /// <summary>The text language that goes with a game language; the other way round from <see cref="GameLanguageFor"/>.</summary>
+    public static SystemLanguage TextLanguageFor(Settings.Language language) => language switch
+    {
+        Settings.Language.sv => SystemLanguage.Swedish,
+        Settings.Language.de => SystemLanguage.German,
+        Settings.Language.fr => SystemLanguage.French,
+        Settings.Language.es => SystemLanguage.Spanish,
+        Settings.Language.it => SystemLanguage.Italian,
+        Settings.Language.kr => SystemLanguage.Korean,
+        Settings.Language.ru => SystemLanguage.Russian,
+        Settings.Language.br => SystemLanguage.Portuguese,
+        Settings.Language.cn => SystemLanguage.ChineseSimplified,
+        _ => SystemLanguage.English,
     };
 }

@@ -26,7 +26,12 @@ public sealed partial class Brommel
     private bool Flag(string key) => Store.GetInt(key) == 1;
 
     /// <summary>The narrator says the line; the length to wait comes back (0 for a missing clip).</summary>
-    private float Says(string id) => PlayClip(Line(id));
+    private float Says(string id)
+    {
+        var length = PlayClip(Line(id));
+        CaptionBand.Show(id, length, spokenByCat: false);
+        return length;
+    }
 
     /// <summary>The cat says the line; without a cat the line is skipped and takes no time.</summary>
     private float CatSays(string id)
@@ -36,7 +41,9 @@ public sealed partial class Brommel
             Log.Warning($"Quillhaven: the narrator has no cat to say \"{id}\"; the line is skipped.");
             return 0f;
         }
-        return mossik.PlayClip(Line(id));
+        var length = Voiced(mossik.PlayClip(Line(id)));
+        CaptionBand.Show(id, length, spokenByCat: true);
+        return length;
     }
 
     // ----- the menu -----
@@ -121,9 +128,33 @@ public sealed partial class Brommel
 
     // ----- a completed invention -----
 
+    private bool _congratulationWaits;
+
+    /// <summary>
+    /// A win is never left unpraised: while he is still speaking (the child pulled the lever during
+    /// the introduction) the congratulation waits until the speech ends or is cut and its line is
+    /// over. Only this speech waits; every other one is dropped by the guard.
+    /// </summary>
     private void OnInventionEvent(InventionEventType type)
     {
-        if (type != InventionEventType.CompletedAndAnimationDone) return;
+        if (type != InventionEventType.CompletedAndAnimationDone || _congratulationWaits) return;
+        if (IsSpeaking) StartSequence(CongratulateWhenFree());
+        else ReactToCompletion();
+    }
+
+    private IEnumerator<Wait> CongratulateWhenFree()
+    {
+        _congratulationWaits = true;
+        Log.Info("Brommel is still speaking; the congratulation follows when he is done.");
+        yield return Wait.Until(() => !IsSpeaking);
+        _congratulationWaits = false;
+        ReactToCompletion();
+    }
+
+    private void ReactToCompletion()
+    {
+        // A bubble still up (the lever was pulled before it showed) goes; he stays to praise.
+        StartSequence(HideHintIcon(thenLeave: false));
         if (SceneManager.willCompletingInventionUnlocksBonus) StartSequence(LastInventionSpeech());
         else StartSequence(Congratulation(SceneManager.willCompletingInventionYieldAStar));
     }
@@ -135,7 +166,9 @@ public sealed partial class Brommel
         _mouthAnim?.Play(MOUTH_NEUTRAL);
         PlayObjectAnimation(BROMMEL_IN);
         yield return Wait.Seconds(1f);
-        var length = PlayRandomAudioClipFrom(giveStar ? _completeInventionAndGetStarClips : _completeInventionClips);
+        var length = giveStar
+            ? PlayRandomAudioClipFrom(_completeInventionAndGetStarClips, STAR_CLIP_IDS)
+            : PlayRandomAudioClipFrom(_completeInventionClips, REPEAT_CLIP_IDS);
         _mouthAnim?.Play(MOUTH_TALKING);
         yield return Wait.Seconds(length);
         _mouthAnim?.Stop();
@@ -183,8 +216,9 @@ public sealed partial class Brommel
             case 0:
             case 1:
             {
-                var clip = Line(stage == 0 ? Sound.BONUS_INTRO_1 : Sound.BONUS_INTRO_2);
-                StartSequence(NarratorStageIntroduction(clip));
+                var id = stage == 0 ? Sound.BONUS_INTRO_1 : Sound.BONUS_INTRO_2;
+                var clip = Line(id);
+                StartSequence(NarratorStageIntroduction(clip, id));
                 return clip?.Length ?? 0f;
             }
             case 2:
@@ -200,11 +234,11 @@ public sealed partial class Brommel
         }
     }
 
-    private IEnumerator<Wait> NarratorStageIntroduction(AudioClip? clip)
+    private IEnumerator<Wait> NarratorStageIntroduction(AudioClip? clip, string captionId)
     {
         if (!BeginPerforming("the stage introduction")) yield break;
         _mouthAnim?.Play(MOUTH_NEUTRAL);
-        yield return Wait.For(WalkInAndExplain(1f, clip));
+        yield return Wait.For(WalkInAndExplain(1f, clip, captionId));
     }
 
     private IEnumerator<Wait> CatStageIntroduction(AudioClip? clip)
@@ -212,7 +246,8 @@ public sealed partial class Brommel
         if (!BeginPerforming("the cat's stage introduction")) yield break;
         mossik?.EnterScene();
         yield return Wait.Seconds(2f);
-        var length = mossik?.PlayClip(clip) ?? 0f;
+        var length = Voiced(mossik?.PlayClip(clip) ?? 0f);
+        CaptionBand.Show(Sound.BONUS_INTRO_3, length, spokenByCat: true);
         ShowHintIconMossik(length);
         yield return Wait.Seconds(length + 0.5f);
         if (!AllowVisualHints) mossik?.ExitScene();

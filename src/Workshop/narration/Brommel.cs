@@ -54,6 +54,8 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     private bool _isMoving;
     private bool _isOnScreen;
     public static float PAUSE = 0.5f;
+    // Game time at which the last line he or the cat began stops sounding; a cut speech plays on.
+    private double _voiceEndsAt;
 
     // Read through properties so the branches for the other setting stay compiled.
     private static bool AllowVisualHints => Settings.ALLOW_VISUAL_HINTS;
@@ -64,6 +66,15 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     public bool IsFinalStageInBonus => _isFinalStageInBonus;
     public bool HintIsVisible => _hintIsVisible;
     public SceneObject? HintObject => _hintObject;
+
+    /// <summary>A speech is under way or a line of his or the cat's is still heard (the prompts wait for it).</summary>
+    public bool IsSpeaking => isPerforming || World.Time.Now < _voiceEndsAt;
+
+    private float Voiced(float length)
+    {
+        _voiceEndsAt = Math.Max(_voiceEndsAt, World.Time.Now + length);
+        return length;
+    }
 
     protected internal override void OnCreated() => Init();
 
@@ -187,18 +198,19 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     {
         if (!BeginPerforming("the objective")) yield break;
         yield return Wait.Seconds(1f);
-        yield return Wait.For(WalkInAndExplain(2f, _objectiveClip));
+        yield return Wait.For(WalkInAndExplain(2f, _objectiveClip, Sound.inventionMapping.GetValueOrDefault(World.ActiveScene.Name)));
     }
 
     /// <summary>
     /// Walks in, says the line with the hint bubble beside him and, a second later, is free for
     /// the next speech. With hints shown he stays with the bubble until the child's next touch.
     /// </summary>
-    private IEnumerator<Wait> WalkInAndExplain(float walkSeconds, AudioClip? clip)
+    private IEnumerator<Wait> WalkInAndExplain(float walkSeconds, AudioClip? clip, string? captionId)
     {
         StartSequence(BrommelInByAnimRoutine());
         yield return Wait.Seconds(walkSeconds);
         var length = PlayClip(clip);
+        CaptionBand.Show(captionId, length, spokenByCat: false);
         ShowHintIcon(length);
         yield return Wait.Seconds(length);
         if (!AllowVisualHints) StartSequence(BrommelOutByAnimRoutine());
@@ -274,7 +286,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     /// <summary>Plays the clip on the effects source and moves the mouth for its length; a missing clip takes no time.</summary>
     public float PlayClip(AudioClip? clip)
     {
-        var length = GameController.PlaySound(clip);
+        var length = Voiced(GameController.PlaySound(clip));
         StartSequence(TalkRoutine(length));
         return length;
     }
@@ -287,11 +299,17 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
         _mouthAnim?.Play(MOUTH_NEUTRAL);
     }
 
-    /// <summary>Plays one of the clips, drawn uniformly, without moving the mouth (the caller does).</summary>
-    public float PlayRandomAudioClipFrom(IReadOnlyList<AudioClip?> clips)
+    /// <summary>
+    /// Plays one of the clips, drawn uniformly, without moving the mouth (the caller does); with
+    /// the clips' voice line ids, in the same order, it is captioned.
+    /// </summary>
+    public float PlayRandomAudioClipFrom(IReadOnlyList<AudioClip?> clips, IReadOnlyList<string>? captionIds = null)
     {
         if (clips.Count == 0) return 0f;
-        return GameController.PlaySound(clips[World.Random.Range(0, clips.Count)]);
+        var drawn = World.Random.Range(0, clips.Count);
+        var length = Voiced(GameController.PlaySound(clips[drawn]));
+        CaptionBand.Show(captionIds?.ElementAtOrDefault(drawn), length, spokenByCat: false);
+        return length;
     }
 
     private IEnumerator<Wait> IdleBlinking()
@@ -385,13 +403,14 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     /// <summary>Every touch that begins anywhere hides a shown hint; the narrator (or the cat) then leaves.</summary>
     public override void OnBeganTouch(GenericTouch touch, int fingerId) => StartSequence(HideHintIcon());
 
-    private IEnumerator<Wait> HideHintIcon()
+    /// <summary>The bubble shrinks and goes; with <paramref name="thenLeave"/> he (or the cat) leaves after it.</summary>
+    private IEnumerator<Wait> HideHintIcon(bool thenLeave = true)
     {
         if (!_hintIsVisible) yield break;
         _hintIsVisible = false;
         if (AllowVisualHints)
         {
-            isPerforming = false;
+            if (thenLeave) isPerforming = false;
             var bubble = _hintObject;
             if (bubble is not null) Tween.ScaleTo(bubble, new Vector3(0f, 0f, 1f), HINT_SHRINK_SECONDS);
             yield return Wait.Seconds(1f);
@@ -401,6 +420,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
                 World.Destroy(bubble);
             }
         }
+        if (!thenLeave) yield break;
         if (_isInBonusScene && _isFinalStageInBonus) mossik?.ExitScene();
         else StartSequence(BrommelOutByAnimRoutine());
     }

@@ -143,6 +143,29 @@ public static class Sound
         return Load(INVENTION_EXPLAIN_MUMBLE_PREFIX + n);
     }
 
+    /// <summary>
+    /// The older narrator's voices by folder ("Brommel/Intro"), in file-name order: under the
+    /// language folder where the language has voice, else the mumbles of the same path.
+    /// </summary>
+    public static List<AudioClip> GetLegacyVoices(string folder)
+    {
+        var path = LegacyVoicePath(folder);
+        var clips = World.Current.Resources.List<AudioClip>(path).Select(Load).OfType<AudioClip>().ToList();
+        if (clips.Count == 0) Log.Warning(Prefix + "Sound attempted loading, but no clips were found under: " + path);
+        return clips;
+    }
+
+    /// <summary>One of the older narrator's voices by its path ("Brommel/Diploma/012_01"), with the same rule.</summary>
+    public static AudioClip? GetLegacyVoice(string clipPath)
+    {
+        var path = LegacyVoicePath(clipPath);
+        var clip = Load(path);
+        if (clip is null) Log.Warning(Prefix + "Sound attempted loading, but was not found: " + path);
+        return clip;
+    }
+
+    private static string LegacyVoicePath(string path) => (UsesRecordedVoice ? LanguageFolder : "mumbles") + "/" + path;
+
     public static AudioClip? GetSFX(string name)
     {
         var clip = Load("sfx/" + name);

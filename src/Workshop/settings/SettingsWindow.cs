@@ -9,7 +9,7 @@ using Workshop.Texts;
 namespace Workshop.ParentalControls;
 
 /// <summary>
-/// The grown-ups' panel of the menu: effect and music levels, music and decoy switches, the
+/// The grown-ups' panel of the menu: effect and music levels, music, decoy, prompt and caption switches, the
 /// progress reset behind a confirmation, and the maker's outside pages. Shown by activating its
 /// object; while shown the menu gets no touches. Levels reach the mixer at once but are stored
 /// when the window hides, or when the game ends with it open.
@@ -26,6 +26,8 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     public Slider? musicSlider;
     public Toggle? musicToggle;
     public Toggle? fakeObjectsToggle;
+    public Toggle? promptsToggle;
+    public Toggle? captionsToggle;
     public Button? resetProgressButton;
     public ConfirmPopup? resetProgressConfirmPopup;
     public static string sfxLevelPPKey = Settings.StoredKeys.SFX_LEVEL;
@@ -57,6 +59,8 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
         if (musicToggle is not null) ShowValue(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
         else Log.Info($"No Music Slider detected in SettingsWindow. (This may be intentional on old projects) [{Object.Path}]");
         if (fakeObjectsToggle is not null) ShowValue(fakeObjectsToggle, Settings.allowFakeComponents, OnFakeObjectsToggleChanged);
+        if (promptsToggle is not null) ShowValue(promptsToggle, Settings.allowPrompts, OnPromptsToggleChanged);
+        if (captionsToggle is not null) ShowValue(captionsToggle, Settings.showCaptions, OnCaptionsToggleChanged);
         if (sfxSlider is not null) ShowValue(sfxSlider, GetStoredSfxLevel(), OnSfxSliderChanged);
         if (musicSlider is not null) ShowValue(musicSlider, GetStoredMusicLevel(), OnMusicSliderChanged);
     }
@@ -118,6 +122,12 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     }
 
     public void OnFakeObjectsToggleChanged(bool newValue) => Settings.ToggleFakeComponentsSetting(newValue);
+
+    /// <summary>The gentle wordless prompts in the inventions.</summary>
+    public void OnPromptsToggleChanged(bool newValue) => Settings.TogglePrompts(newValue);
+
+    /// <summary>Captions of what the narrator and the cat say.</summary>
+    public void OnCaptionsToggleChanged(bool newValue) => Settings.ToggleCaptions(newValue);
 
     public void OnClickedResetProgressButton()
     {

@@ -63,6 +63,23 @@ public class InventionContentTests : SpineFixture
 
     [Theory]
     [MemberData(nameof(Scenes))]
+    public void The_background_and_the_shelf_reach_the_edges_of_every_screen_from_four_by_three_to_twenty_one_by_nine(string scene)
+    {
+        foreach (var (width, height) in new[] { (1024f, 768f), (1280f, 720f), (2560f, 1080f) })
+        {
+            using var session = new InventionSession(scene, width, height);
+            var view = session.Camera.WorldRect;
+            foreach (var name in new[] { "Background", "Shelf" })
+            {
+                var bounds = session.World.Find(name)!.GetComponent<Sprite>()!.WorldBounds;
+                Assert.True(bounds.Min.X <= view.X && bounds.Max.X >= view.X + view.Width,
+                    $"{name} spans x {bounds.Min.X:0.##} to {bounds.Max.X:0.##}, short of the view's {view.X:0.##} to {view.X + view.Width:0.##} on a {width}x{height} screen");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
     public void Placing_every_part_and_pulling_the_lever_completes_the_invention(string scene)
     {
         foreach (var (width, height) in new[] { (1024f, 768f), (1920f, 1080f) })

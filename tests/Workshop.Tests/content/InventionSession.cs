@@ -156,12 +156,19 @@ internal sealed class InventionSession : IDisposable
         while (World.Time.Now < until) Step();
     }
 
-    private void Step() => World.Step(GameTime.FixedStep);
+    public void Step() => World.Step(GameTime.FixedStep);
 
     private Vector2 ScreenOf(Vector3 world)
     {
         var s = Camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A finger pressed and lifted at a world point, one frame each.</summary>
+    public void Tap(Vector3 world)
+    {
+        Press(world);
+        Release();
     }
 
     private void Press(Vector3 world) { _pointer = ScreenOf(world); _held = true; Step(); }

@@ -205,15 +205,79 @@ public class InventionNarratorTests : NarratorStage
         Assert.Equal(heard, Heard.Count);
     }
 
+    // The lever pulled during the introduction: the win is praised after the objective's line.
+    // Uncut, he is free 1 s after the 3 s line (at 7 s); cut by a touch at 3.5 s, he is free at
+    // once but his line is heard to its end (6 s), and the praise waits for that.
+    [Theory]
+    [InlineData(false, 7.0)]
+    [InlineData(true, 6.0)]
+    public void A_completion_while_the_objective_is_presented_is_congratulated_when_he_is_done(bool cut, double free)
+    {
+        var narrator = EnterInvention();
+        Run(3.5);
+        if (cut) Touch();
+        Run(0.5);
+        SceneManager.willCompletingInventionYieldAStar = true;
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone); // a second run meanwhile
+        var praised = RunUntil(() => Heard.Count > 1);
+        Assert.Equal("sv/004_03", Heard[0].Clip);
+        Assert.Contains(Heard[1].Clip, new[] { "sv/005_01", "sv/005_02", "sv/005_03" });
+        Assert.InRange(praised, free + 1 - 1e-6, free + 1 + 3 * FRAME);
+        Assert.Single(LinesContaining("the congratulation follows when he is done"));
+        Run(12);
+        Assert.Single(Heard, h => h.Clip.StartsWith("sv/005_0", StringComparison.Ordinal));
+        Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
+        // The bubble left from his introduction does not hang on after he has gone.
+        Assert.False(narrator.HintIsVisible);
+        Assert.True(narrator.HintObject!.IsDestroyed);
+    }
+
+    // The introduction is captioned in the game language: the recorded line in Swedish, and in
+    // Spanish, which has no voice, the same line written under the mumble that stands in for it,
+    // shown for as long as it takes to read (0.06 s a letter) where the 2 s mumble is shorter.
+    [Theory]
+    [InlineData(Settings.Language.sv, "Ahoj! Seglaren vill till ön.", OBJECTIVE_LINE)]
+    [InlineData(Settings.Language.es, "¡Ahoy! El marinero quiere ir a la isla.", 39 * 0.06)]
+    public void With_captions_on_his_line_is_written_at_the_bottom_while_it_is_heard(Settings.Language language, string caption, double heard)
+    {
+        Write("Localization/Captions.txt", "id\ten\tsv\tes\n004_03\tAhoy! The sailor wants to go to the island.\tAhoj! Seglaren vill till ön.\t¡Ahoy! El marinero quiere ir a la isla.\n");
+        for (var n = 1; n <= Sound.NR_OF_INVENTION_EXPLAIN_MUMBLES; n++) Clip(Sound.INVENTION_EXPLAIN_MUMBLE_PREFIX + n, 2.0);
+        Settings.showCaptions = true;
+        Enter("InventionSailor", language);
+        CreateNarrator();
+        StartClock();
+        Run(2.9);
+        Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
+        Run(0.2);
+        var band = World.Find(CaptionBand.OBJECT_NAME)!.GetComponent<CaptionBand>()!;
+        Assert.Equal(caption, band.Shown);
+        Run(heard + 0.4);
+        Assert.Equal(caption, band.Shown); // it lingers a little after the line
+        Run(0.4);
+        Assert.Null(band.Shown);
+    }
+
     [Fact]
-    public void A_completion_while_the_objective_is_presented_gets_no_congratulation()
+    public void Captions_are_off_until_a_grown_up_switches_them_on()
+    {
+        Write("Localization/Captions.txt", "id\tsv\n004_03\tAhoj!\n");
+        Enter("InventionSailor");
+        CreateNarrator();
+        Run(5);
+        Assert.Single(Heard);
+        Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
+    }
+
+    [Fact]
+    public void Other_speeches_that_find_him_speaking_are_still_dropped()
     {
         var narrator = EnterInvention();
         Run(4);
-        GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
-        Run(12);
+        narrator.OnClicked();
+        Run(10);
         Assert.Equal(["sv/004_03"], Heard.Select(h => h.Clip));
-        Assert.False(narrator.hasAlreadyheardEncouragement);
+        Assert.Single(LinesContaining("the first introduction is dropped"));
     }
 
     [Fact]

@@ -115,13 +115,27 @@ public class SettingsWindowTests : MenuSettingsFixture
         Assert.Equal("music/MenuMusic", music.Clip!.ResourcePath);
     }
 
-    [Fact]
-    public void The_decoy_switch_is_stored_at_once()
+    // Decoys and prompts start on, captions off; each tap is stored at once.
+    [Theory]
+    [InlineData("FakeObjectsToggle", "ZK3_SETTING_AllowFakeComponents", true)]
+    [InlineData("PromptsToggle", "ZK3_SETTING_Prompts", true)]
+    [InlineData("CaptionsToggle", "ZK3_SETTING_Captions", false)]
+    public void The_decoy_prompt_and_caption_switches_are_stored_at_once(string toggle, string key, bool byDefault)
     {
+        Func<bool> setting = toggle switch
+        {
+            "FakeObjectsToggle" => () => Settings.allowFakeComponents,
+            "PromptsToggle" => () => Settings.allowPrompts,
+            _ => () => Settings.showCaptions,
+        };
         Show();
-        Tap("FakeObjectsToggle");
-        Assert.False(Settings.allowFakeComponents);
-        Assert.Equal(0, World.Preferences.GetInt("ZK3_SETTING_AllowFakeComponents", 1));
+        Assert.Equal(byDefault, Find<Toggle>(toggle).IsOn);
+        Assert.Equal(byDefault, setting());
+        Tap(toggle);
+        Assert.Equal(!byDefault, setting());
+        Assert.Equal(byDefault ? 0 : 1, World.Preferences.GetInt(key, -1));
+        Settings.ReadStoredSettings(); // the next start
+        Assert.Equal(!byDefault, setting());
     }
 
     [Fact]

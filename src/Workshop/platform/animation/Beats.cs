@@ -36,23 +36,24 @@ public sealed class Beats
         var file = Path.Combine(folder, FileName).Replace('\\', '/');
         var times = new Dictionary<string, float>(StringComparer.Ordinal);
         var beats = new Beats(file, times);
-        try
+        string json;
+        try { json = System.IO.File.ReadAllText(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Error($"{file}: (root): expected an object of beats by name");
-                return beats;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (beats.TryRead(p.Value, out var t, out var error)) times[p.Name] = t;
-                else Log.Error($"{file}: {p.Name}: {error}");
-            }
+            Log.Error($"{file}: cannot be read: {e.Message}");
+            return beats;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        using var doc = DataJson.Parse(file, json);
+        if (doc is null) return beats;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            Log.Error($"{file}: does not parse: {e.Message}");
+            Log.Error($"{file}: (root): expected an object of beats by name");
+            return beats;
+        }
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (beats.TryRead(p.Value, out var t, out var error)) times[p.Name] = t;
+            else Log.Error($"{file}: {p.Name}: {error}");
         }
         return beats;
     }

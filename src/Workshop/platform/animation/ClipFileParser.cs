@@ -16,16 +16,7 @@ internal static class ClipFileParser
 
     public static ObjectAnimationClip? Parse(string resourcePath, string file, string json, Beats beats)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{file}: does not parse: {e.Message}");
-            return null;
-        }
+        if (DataJson.Parse(file, json) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;

@@ -122,7 +122,7 @@ public sealed class Mixer : IResource
     internal static Mixer Parse(string path, string json, string fileForMessages, AudioSystem? audio = null)
     {
         var mixer = new Mixer(path, audio);
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonDocument.Parse(json, DataJson.Options);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
         void Fault(string field, string what) => Log.Warning($"Mixer {fileForMessages}: {field}: {what}; skipped");

@@ -18,20 +18,11 @@ public static class ComponentTypes
         }
     }
 
-    private static void ScanNewAssemblies()
-    {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+    private static void ScanNewAssemblies() =>
+        LoadedTypes.VisitNew(Scanned, type =>
         {
-            if (!Scanned.Add(asm) || asm.IsDynamic) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
-            foreach (var type in types)
-                if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType)
-                {
-                    ByName.TryAdd(type.Name, type);
-                    if (type.FullName is { } full) ByName.TryAdd(full, type);
-                }
-        }
-    }
+            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericType) return;
+            ByName.TryAdd(type.Name, type);
+            if (type.FullName is { } full) ByName.TryAdd(full, type);
+        });
 }

@@ -37,18 +37,7 @@ public static class ObjectFileParser
         return data is null ? null : new ObjectFile(fileName, [data]);
     }
 
-    private static JsonDocument? ParseJson(string fileName, string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{fileName}: does not parse: {e.Message}");
-            return null;
-        }
-    }
+    private static JsonDocument? ParseJson(string fileName, string json) => DataJson.Parse(fileName, json);
 
     private static ObjectData? ParseObject(string file, JsonElement e, string parentPath)
     {

@@ -34,20 +34,13 @@ public sealed class DataAsset : IResource
     internal static DataAsset? Load(string root, string path, string file)
     {
         var name = Path.GetRelativePath(root, file);
-        try
+        using var doc = DataJson.Parse(name, System.IO.File.ReadAllText(file));
+        if (doc is null) return null;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Error($"{name}: a data file holds one object of fields");
-                return null;
-            }
-            return new DataAsset(path, name, doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{name}: does not parse: {e.Message}");
+            Log.Error($"{name}: a data file holds one object of fields");
             return null;
         }
+        return new DataAsset(path, name, doc.RootElement.Clone());
     }
 }

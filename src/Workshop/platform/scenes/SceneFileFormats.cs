@@ -12,16 +12,11 @@ internal static class SceneFileFormats
     {
         lock (Found)
         {
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            LoadedTypes.VisitNew(Scanned, type =>
             {
-                if (!Scanned.Add(asm) || asm.IsDynamic) continue;
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
-                foreach (var type in types)
-                    if (typeof(ISceneFileFormat).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false } && type.GetConstructor(Type.EmptyTypes) is not null)
-                        Found.Add((ISceneFileFormat)Activator.CreateInstance(type)!);
-            }
+                if (typeof(ISceneFileFormat).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false } && type.GetConstructor(Type.EmptyTypes) is not null)
+                    Found.Add((ISceneFileFormat)Activator.CreateInstance(type)!);
+            });
             return Found.ToArray();
         }
     }

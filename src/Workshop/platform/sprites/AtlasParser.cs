@@ -50,16 +50,7 @@ public static class AtlasParser
     public static Atlas? Parse(string resourcePath, string file)
     {
         var name = resourcePath + Atlas.Extension;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{name}: does not parse: {e.Message}");
-            return null;
-        }
+        if (DataJson.Parse(name, File.ReadAllText(file)) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;

@@ -77,7 +77,7 @@ public partial class FontCoverageTests
     [GeneratedRegex("\"(?:[^\"\\\\\\n]|\\\\.)*\"")]
     private static partial Regex Literal();
 
-    /// <summary>The characters the subsetting tool keeps: XML texts of the assets, and the string literals of data files and code.</summary>
+    /// <summary>The characters the subsetting tool keeps: XML texts of the assets, the captions, and the string literals of data files and code.</summary>
     public static IEnumerable<(string File, string Text)> GameTexts()
     {
         var assets = RepoFiles.Assets;
@@ -89,6 +89,8 @@ public partial class FontCoverageTests
             foreach (var t in doc.DescendantNodes().OfType<XText>()) yield return (f, t.Value);
             foreach (var a in doc.Descendants().SelectMany(e => e.Attributes())) yield return (f, a.Value);
         }
+        foreach (var line in File.ReadLines(Path.Combine(assets, "Localization", "Captions.txt")))
+            yield return (Path.Combine(assets, "Localization", "Captions.txt"), line.Replace('\t', ' '));
         var code = Directory.EnumerateFiles(assets, "*.json", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(RepoFiles.Root, "src"), "*.cs", SearchOption.AllDirectories)
                 .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")));
