@@ -7,14 +7,15 @@ namespace Workshop.Desktop;
 /// <summary>Picks the backend for a run: the one place that knows which backends exist.</summary>
 public static class BackendFactory
 {
-    public static IBackend Create(Options options)
+    /// <summary>The backend, or null (with the reason logged) when the window cannot open.</summary>
+    public static IBackend? Create(Options options, string assetRoot)
     {
         if (options.Headless) return new HeadlessBackend();
         var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         (int, int)? size = options.Screen is { } s ? ((int)s.X, (int)s.Y) : null;
         try
         {
-            return new DesktopBackend(dirs.DataDir, size);
+            return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute);
         }
         catch (WindowTooLargeException e)
         {
@@ -22,8 +23,8 @@ public static class BackendFactory
         }
         catch (InvalidOperationException e)
         {
-            Log.Warning($"{e.Message} Running headless instead.");
-            return new HeadlessBackend();
+            Log.Error($"Workshop: {e.Message} Run with --headless to go on without a window.");
+            return null;
         }
     }
 }

@@ -4,11 +4,13 @@ namespace Workshop.Desktop;
 
 /// <summary>
 /// Where the game keeps its files: the preferences in the user's data directory and the log in
-/// the state directory (XDG), or both below --data-dir.
+/// the state directory (XDG; on Windows the user's application-data folders), or both below
+/// --data-dir.
 /// </summary>
 public sealed class DataDirectories
 {
     public const string GameFolder = "brommels-workshop";
+    public const string WindowsGameFolder = "Brommels Workshop";
     public const string PreferencesFileName = "preferences.json";
     public const string LogFileName = "workshop.log";
 
@@ -23,14 +25,21 @@ public sealed class DataDirectories
     public string PreferencesFile => Path.Combine(DataDir, PreferencesFileName);
     public string LogFile => Path.Combine(StateDir, LogFileName);
 
+    /// <param name="windowsFolders">On Windows: the user's special folders (tests give their own; null elsewhere).</param>
     /// <param name="accountHome">The home the account database gives (<see cref="AccountHome.Find"/> when null); tests pass their own.</param>
-    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment, Func<string?>? accountHome = null)
+    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string>? windowsFolders = null, Func<string?>? accountHome = null)
     {
         if (!string.IsNullOrEmpty(dataDirOption))
         {
             var dir = Path.GetFullPath(dataDirOption);
             return new DataDirectories(dir, dir);
         }
+        windowsFolders ??= OperatingSystem.IsWindows() ? Environment.GetFolderPath : null;
+        if (windowsFolders is not null)
+            return new DataDirectories(
+                Path.Combine(windowsFolders(Environment.SpecialFolder.ApplicationData), WindowsGameFolder),
+                Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder));
         // Never the current directory: progress would follow the folder the game was started from.
         var home = environment("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h
             : (accountHome ?? AccountHome.Find)() ?? NoHome();

@@ -46,6 +46,8 @@ public sealed class GameLoop
             WriteDumps();
             while (!ShouldStop())
             {
+                // A minimised window's game stands still: the wait is no frame time.
+                if (backend.WaitWhileSuspended(_world)) lastFrame = clock.Elapsed;
                 _world.Step(backend.HasWindow ? WindowStep(clock, ref lastFrame) : GameTime.FixedStep);
                 WriteDumps();
                 if (paced) nextFrame = Pace(clock, nextFrame);

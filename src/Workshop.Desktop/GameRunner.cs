@@ -11,6 +11,8 @@ namespace Workshop.Desktop;
 public static class GameRunner
 {
     public const string FirstScene = "Boot";
+    public const string GameName = "Brommel's Workshop";
+    public const string InstallerHookPrefix = "--veloapp-";
 
     /// <summary>Prints the play script of an invention told in puzzle terms; a scene without a description is a bad option.</summary>
     private static int PrintPlayScript(string scene, string? assetRoot)
@@ -28,6 +30,9 @@ public static class GameRunner
     /// <param name="assetRoot">The resource tree; the one beside the program when null (tests pass their fixtures).</param>
     public static int Run(string[] args, string? assetRoot = null)
     {
+        // The Windows installer runs the program at install, update and uninstall with one of
+        // these and waits for it: the game has nothing to do then.
+        if (args.Length > 0 && args[0].StartsWith(InstallerHookPrefix, StringComparison.Ordinal)) return ExitCode.Clean;
         Options options;
         try { options = OptionParser.Parse(args); }
         catch (OptionException e)
@@ -38,6 +43,11 @@ public static class GameRunner
         if (options.Help)
         {
             Console.WriteLine(OptionParser.Usage);
+            return ExitCode.Clean;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{GameName} {GameVersion.Text}");
             return ExitCode.Clean;
         }
         if (options.PrintPlayScript is { } inventionScene) return PrintPlayScript(inventionScene, assetRoot);
@@ -84,22 +94,33 @@ public static class GameRunner
             }
         }
 
-        using var recorder = script is null ? null : new LogRecorder();
-        var seed = options.Seed ?? TimeSeed();
-        Log.Info(options.Seed is null
-            ? $"Random seed {seed} (from the clock; --seed {seed} repeats this run)"
-            : $"Random seed {seed}");
-
-        IBackend backend;
-        try { backend = BackendFactory.Create(options); }
+        // Without its assets or a display a player would see nothing: say so and fail.
+        var assets = assetRoot ?? AssetRoot.Find();
+        // (--scene names its own first scene, checked below.)
+        if (AssetRoot.Problem(assets, options.Scene is null ? FirstScene : null) is { } missing)
+        {
+            Log.Error($"Workshop: {missing}");
+            return ExitCode.Failed;
+        }
+        IBackend? created;
+        try { created = BackendFactory.Create(options, assets); }
         catch (OptionException e)
         {
             Log.Error($"Workshop: {e.Message} (see --help)");
             return ExitCode.BadUsage;
         }
-        using var ownedBackend = backend;
-        var world = new World(backend, assetRoot, seed);
+        using var backend = created;
+        if (backend is null) return ExitCode.Failed;
+
+        using var recorder = script is null ? null : new LogRecorder();
+        var seed = options.Seed ?? TimeSeed();
+        Log.Info(options.Seed is null
+            ? $"Random seed {seed} (from the clock; --seed {seed} repeats this run)"
+            : $"Random seed {seed}");
+        var world = new World(backend, assets, seed);
         ApplyDeviceFacts(world, options, backend.HasWindow);
+        world.Device.ProgressFile = dirs.PreferencesFile;
+        world.Device.LogFile = dirs.LogFile;
         // The window may have opened at its remembered size: scenes see that size from their start.
         if (backend.WindowSize is { } windowSize) world.Device.ScreenSize = windowSize;
         world.Preferences = PreferenceStore.Open(dirs.PreferencesFile);
@@ -120,8 +141,7 @@ public static class GameRunner
             }
             world.Scenes.LoadNow(scene);
         }
-        else if (world.Scenes.Exists(FirstScene)) world.Scenes.LoadNow(FirstScene);
-        else Log.Error($"The first scene \"{FirstScene}\" is missing ({SceneLoader.SceneFolder}/{FirstScene}{SceneLoader.SceneExtension} below {world.Resources.Root}).");
+        else world.Scenes.LoadNow(FirstScene);
 
         var loop = new GameLoop(world, options, runner);
         var status = loop.Run();

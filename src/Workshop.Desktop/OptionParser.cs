@@ -26,9 +26,14 @@ public static class OptionParser
           --dump-scene SECONDS:FILE  at that game time, write the live scene graph as JSON
           --screenshot SECONDS:FILE  with a window: save the frame at that time as PNG; may repeat
           --dev                      a development build's behaviour (the debug-build flag reads true)
-          --touch-device             behave as on a touch device: an on-screen keyboard exists (the number pad is offered)
+          --touch-device             behave as on a touch device: the number pad is offered and the pointer hidden
+          --fullscreen, --windowed   open fullscreen or in a window, whatever was remembered from last time
+          --mute                     no sound this session (no sound device is opened)
+          --version                  the game's version
           --print-play-script SCENE  print the play script an invention's description gives, and run nothing
           --help                     this text
+
+        Environment: WORKSHOP_ASSETS=DIR takes the game's assets from DIR instead of the folder beside the program.
 
         Exit status: 0 clean run, 1 failed script expectation, unhandled error or the game already running
         on the data directory, 2 bad options or script.
@@ -53,6 +58,10 @@ public static class OptionParser
                 case "--dev": o.Dev = true; break;
                 case "--touch-device": o.TouchDevice = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--mute": o.Mute = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
@@ -67,6 +76,8 @@ public static class OptionParser
                 default: throw new OptionException($"unknown option \"{name}\"");
             }
         }
+        if (args.Contains("--fullscreen") && args.Contains("--windowed"))
+            throw new OptionException("--fullscreen and --windowed: choose one");
         return o;
     }
 

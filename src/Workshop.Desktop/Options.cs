@@ -23,6 +23,10 @@ public sealed class Options
     public bool Dev { get; set; }
     public bool TouchDevice { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>True: --fullscreen; false: --windowed; null: as the window was last time.</summary>
+    public bool? Fullscreen { get; set; }
+    public bool Mute { get; set; }
 
     /// <summary>An invention scene whose description's play script is printed instead of a run.</summary>
     public string? PrintPlayScript { get; set; }

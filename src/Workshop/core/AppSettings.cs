@@ -13,7 +13,7 @@ public sealed class AppSettings
     private const string GooglePlayPrefix = "https://play.google.com/store/apps/details?id=";
     private const string AmazonPrefix = "https://www.amazon.com/gp/mas/dl/android?p=";
 
-    public enum Platform { Unknown = 0, iPad = 1, iPhone = 2, Android = 3, Windows = 4 }
+    public enum Platform { Unknown = 0, iPad = 1, iPhone = 2, Android = 3, Windows = 4, Linux = 5, MacOS = 6 }
 
     public enum AppSuffix { NONE, AMAZON }
 
@@ -31,12 +31,17 @@ public sealed class AppSettings
     /// <summary>The package identifier the store pages are addressed by.</summary>
     public string packageName = "";
 
-    /// <summary>The maker's outside pages, opened from the settings window behind the parental gate.</summary>
+    /// <summary>
+    /// The outside addresses, all in this one place: the settings window shows a button for one
+    /// only when it is set here, and opens it behind the parental gate.
+    /// </summary>
     public string supportUrl = "";
     public string privacyPolicyUrl = "";
     public string webSiteUrl = "";
     public string webSiteUrlSwedish = "";
     public string socialPageUrl = "";
+    /// <summary>The game's own page: where a desktop build's rating button leads.</summary>
+    public string gamePageUrl = "";
 
     public static AppSettings Instance
     {
@@ -62,8 +67,25 @@ public sealed class AppSettings
     public static string GetRateUsUrl() =>
         (Instance.appSuffix == AppSuffix.AMAZON ? AmazonPrefix : GooglePlayPrefix) + Instance.packageName;
 
-    /// <summary>This build is the Android build, wherever it runs.</summary>
-    public static Platform DetectPlatform() => Platform.Android;
+    /// <summary>Where a rating is given on that platform: the store page on a phone, the game's own page on a desktop; empty when there is none.</summary>
+    public static string RateUsUrlFor(PlatformKind platform) => platform switch
+    {
+        PlatformKind.Android => string.IsNullOrEmpty(Instance.packageName) ? "" : GetRateUsUrl(),
+        PlatformKind.IPhone or PlatformKind.IPad => Instance.appleRateUsUrl,
+        _ => Instance.gamePageUrl,
+    };
+
+    /// <summary>The platform the game runs on, as the device reports it.</summary>
+    public static Platform DetectPlatform() => World.Current.Device.Platform switch
+    {
+        PlatformKind.Android => Platform.Android,
+        PlatformKind.IPhone => Platform.iPhone,
+        PlatformKind.IPad => Platform.iPad,
+        PlatformKind.Windows => Platform.Windows,
+        PlatformKind.Linux => Platform.Linux,
+        PlatformKind.MacOS => Platform.MacOS,
+        _ => Platform.Unknown,
+    };
 
     internal static void ResetForTests() { lock (padlock) _instance = null; }
 }

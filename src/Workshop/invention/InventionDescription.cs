@@ -19,11 +19,33 @@ namespace Workshop.Invention;
 ///                 "gap": { "swells": "fan", "when": "Crank" } }, ... ]
 /// }
 /// </code>
+/// The bonus invention is one scene of stages side by side: <c>"stages"</c> lists them, each with
+/// its own <c>"atlas"</c>, <c>"at"</c>, <c>"outTime"</c> (when the slide to the next one may start),
+/// parts, decoys, shelf and pieces; <c>"clipArea"</c> is the size every stage's pictures are cut
+/// to, and <c>"lever"</c> where the lever stands.
 /// </summary>
 public sealed class InventionDescription
 {
     public required string File { get; init; }
     public required string Short { get; init; }
+
+    /// <summary>The atlas's short name when it differs from the invention's (a bonus stage's).</summary>
+    public string? AtlasShort { get; init; }
+
+    /// <summary>The object the pieces stand under: "Contraption", or a bonus stage's "_Bonus/StageN".</summary>
+    public string Container { get; init; } = InventionExpander.ContraptionName;
+
+    /// <summary>The object the loose parts and decoys lie under: "Parts", or a bonus stage's "StageItemsN".</summary>
+    public string ItemsRoot { get; init; } = InventionExpander.PartsName;
+
+    /// <summary>A bonus stage's place beside the others, and when the slide away from it may start.</summary>
+    public System.Numerics.Vector3 At { get; init; }
+    public float OutTime { get; init; }
+
+    /// <summary>The bonus invention's stages, left to right; empty for an ordinary invention.</summary>
+    public List<InventionDescription> Stages { get; } = [];
+    public System.Numerics.Vector2? ClipArea { get; set; }
+    public System.Numerics.Vector3? LeverAt { get; set; }
     public string? Background { get; init; } = "Background";
     public bool Narrator { get; init; } = true;
     public List<string> Parts { get; } = [];
@@ -31,7 +53,7 @@ public sealed class InventionDescription
     public List<string> Shelf { get; } = [];
     public List<Piece> Pieces { get; } = [];
 
-    public string Atlas => "Inventions/" + Short;
+    public string Atlas => "Inventions/" + (AtlasShort ?? Short);
     public string ClipFolder => "Anim/" + Short;
 
     /// <summary>Every piece of the contraption, parents before children.</summary>
@@ -48,7 +70,10 @@ public sealed class InventionDescription
         public required string Name { get; init; }
         public required string Field { get; init; }
         public Piece? Parent { get; init; }
+        public string Container { get; init; } = InventionExpander.ContraptionName;
         public string? Element { get; set; }
+        /// <summary>Another atlas of the same invention for this piece's picture (a bonus stage borrowing a neighbour's).</summary>
+        public string? AtlasShort { get; set; }
         public bool HasSprite { get; set; } = true;
         public Vector3? At { get; set; }
         public float? Turn { get; set; }
@@ -69,6 +94,7 @@ public sealed class InventionDescription
         public List<string> Hides { get; } = [];
         public string? PlaceWhen { get; set; }
         public string? RemoveWhen { get; set; }
+        public string? CarriedElement { get; set; }
         public string? GapName { get; set; }
         public string? GapElement { get; set; }
         public Vector3? GapAt { get; set; }
@@ -77,9 +103,9 @@ public sealed class InventionDescription
 
         public List<Piece> Children { get; } = [];
 
-        public string Path => Parent is null ? InventionExpander.ContraptionName + "/" + Name : Parent.Path + "/" + Name;
+        public string Path => Parent is null ? Container + "/" + Name : Parent.Path + "/" + Name;
         public string GapObjectName => GapName ?? Part + "Gap";
-        public string GapPath => (Parent is null ? InventionExpander.ContraptionName : Parent.Path) + "/" + GapObjectName;
+        public string GapPath => (Parent is null ? Container : Parent.Path) + "/" + GapObjectName;
 
         public IEnumerable<Piece> SelfAndBelow() => Children.SelectMany(c => c.SelfAndBelow()).Prepend(this);
     }

@@ -10,7 +10,8 @@ namespace Workshop.Invention;
 /// </summary>
 public static class InventionDescriptionParser
 {
-    private static readonly HashSet<string> RootFields = ["invention", "background", "narrator", "parts", "decoys", "shelf", "pieces"];
+    private static readonly HashSet<string> RootFields = ["invention", "background", "narrator", "parts", "decoys", "shelf", "pieces", "stages", "clipArea", "lever"];
+    private static readonly HashSet<string> StageFields = ["atlas", "at", "outTime", "parts", "decoys", "shelf", "pieces"];
 
     public static InventionDescription? Parse(string file, string json, string resourceRoot)
     {
@@ -34,18 +35,67 @@ public static class InventionDescriptionParser
             foreach (var p in root.EnumerateObject())
                 if (!RootFields.Contains(p.Name)) Fault(file, p.Name, "unknown field");
             var beats = Beats.ForFolder(resourceRoot, description.ClipFolder);
-            if (root.TryGetProperty("pieces", out var pieces) && pieces.ValueKind == JsonValueKind.Array)
-                ReadPieces(file, pieces, "pieces", null, description.Pieces, beats);
-            else Fault(file, "pieces", "expected an array of the contraption's pieces");
-            ReadParts(file, root, description);
-            ReadDecoys(file, root, description);
-            ReadShelf(file, root, description);
-            CheckReferences(description);
+            if (root.TryGetProperty("stages", out var stages))
+            {
+                ReadStages(file, stages, description, beats);
+                if (root.TryGetProperty("clipArea", out var clip) && Vector(file, "clipArea", clip) is { } size) description.ClipArea = new Vector2(size.X, size.Y);
+                if (root.TryGetProperty("lever", out var lever)) description.LeverAt = Vector(file, "lever", lever);
+                return description;
+            }
+            ReadPuzzle(file, "", root, description, beats);
             return description;
         }
     }
 
-    private static void ReadPieces(string file, JsonElement list, string field, InventionDescription.Piece? parent, List<InventionDescription.Piece> into, Beats beats)
+    /// <summary>What an invention and a bonus stage both say: pieces, parts, decoys and the shelf.</summary>
+    private static void ReadPuzzle(string file, string prefix, JsonElement e, InventionDescription d, Beats beats)
+    {
+        if (e.TryGetProperty("pieces", out var pieces) && pieces.ValueKind == JsonValueKind.Array)
+            ReadPieces(file, pieces, prefix + "pieces", null, d.Pieces, beats, d.Container);
+        else Fault(file, prefix + "pieces", "expected an array of the contraption's pieces");
+        ReadParts(file, prefix, e, d);
+        ReadDecoys(file, prefix, e, d);
+        ReadShelf(file, prefix, e, d);
+        CheckReferences(d, prefix);
+    }
+
+    private static void ReadStages(string file, JsonElement stages, InventionDescription bonus, Beats beats)
+    {
+        if (stages.ValueKind != JsonValueKind.Array)
+        {
+            Fault(file, "stages", "expected an array of stages, left to right");
+            return;
+        }
+        var index = 0;
+        foreach (var e in stages.EnumerateArray())
+        {
+            var prefix = $"stages[{index}].";
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("atlas", out var atlas) || atlas.GetString() is not { Length: > 0 } atlasShort)
+            {
+                Fault(file, $"stages[{index++}]", "expected a stage with an \"atlas\", parts, decoys, shelf and pieces");
+                continue;
+            }
+            foreach (var p in e.EnumerateObject())
+                if (!StageFields.Contains(p.Name)) Fault(file, prefix + p.Name, "unknown field");
+            var stage = new InventionDescription
+            {
+                File = file,
+                Short = bonus.Short,
+                AtlasShort = atlasShort,
+                Container = $"{InventionExpander.BonusName}/{InventionExpander.StageName}{index}",
+                ItemsRoot = InventionExpander.StageItemsName + index,
+                At = e.TryGetProperty("at", out var at) ? Vector(file, prefix + "at", at) ?? default : default,
+                OutTime = e.TryGetProperty("outTime", out var o) ? Number(file, prefix + "outTime", o) ?? 0 : 0,
+                Background = null,
+                Narrator = false,
+            };
+            ReadPuzzle(file, prefix, e, stage, beats);
+            bonus.Stages.Add(stage);
+            index++;
+        }
+    }
+
+    private static void ReadPieces(string file, JsonElement list, string field, InventionDescription.Piece? parent, List<InventionDescription.Piece> into, Beats beats, string container)
     {
         var index = 0;
         foreach (var e in list.EnumerateArray())
@@ -56,7 +106,7 @@ public static class InventionDescriptionParser
                 Fault(file, at, "expected a piece with a \"name\"");
                 continue;
             }
-            var piece = new InventionDescription.Piece { Name = pieceName, Field = $"{at} ({pieceName})", Parent = parent, Element = pieceName };
+            var piece = new InventionDescription.Piece { Name = pieceName, Field = $"{at} ({pieceName})", Parent = parent, Element = pieceName, Container = container };
             ReadPiece(file, e, piece, beats);
             into.Add(piece);
         }
@@ -77,6 +127,7 @@ public static class InventionDescriptionParser
                     else piece.Element = Text(file, at, v) ?? piece.Element;
                     break;
                 case "at": piece.At = Vector(file, at, v); break;
+                case "atlas": piece.AtlasShort = Text(file, at, v); break;
                 case "turn": piece.Turn = Number(file, at, v); break;
                 case "scale": piece.Scale = v.ValueKind == JsonValueKind.Number ? new Vector3(v.GetSingle()) : Vector(file, at, v); break;
                 case "hidden":
@@ -117,15 +168,16 @@ public static class InventionDescriptionParser
                     break;
                 case "placeWhen": piece.PlaceWhen = Text(file, at, v); break;
                 case "removeWhen": piece.RemoveWhen = Text(file, at, v); break;
+                case "carriedElement": piece.CarriedElement = Text(file, at, v); break;
                 case "gap": ReadGap(file, at, v, piece, beats); break;
                 case "pieces":
-                    if (v.ValueKind == JsonValueKind.Array) ReadPieces(file, v, $"{f}.pieces", piece, piece.Children, beats);
+                    if (v.ValueKind == JsonValueKind.Array) ReadPieces(file, v, $"{f}.pieces", piece, piece.Children, beats, piece.Container);
                     else Fault(file, at, "expected an array of pieces");
                     break;
                 default: Fault(file, at, "unknown field"); break;
             }
         }
-        if (piece.Part is null && ((piece.ShelfElement ?? piece.PlaceWhen ?? piece.RemoveWhen) is not null || piece.Hides.Count > 0 || e.TryGetProperty("gap", out _)))
+        if (piece.Part is null && ((piece.ShelfElement ?? piece.PlaceWhen ?? piece.RemoveWhen ?? piece.CarriedElement) is not null || piece.Hides.Count > 0 || e.TryGetProperty("gap", out _)))
             Fault(file, f, "shelfElement, hides, placeWhen, removeWhen and gap belong to a part's place (a piece with \"part\")");
     }
 
@@ -154,32 +206,33 @@ public static class InventionDescriptionParser
         }
     }
 
-    private static void ReadParts(string file, JsonElement root, InventionDescription d)
+    private static void ReadParts(string file, string prefix, JsonElement root, InventionDescription d)
     {
+        var field = prefix + "parts";
         if (!root.TryGetProperty("parts", out var parts) || parts.ValueKind != JsonValueKind.Array)
         {
-            Fault(file, "parts", "expected the missing parts' names, in the order Brommel names them");
+            Fault(file, field, "expected the missing parts' names, in the order Brommel names them");
             return;
         }
         var places = d.AllPieces().Where(p => p.Part is not null).ToList();
         foreach (var e in parts.EnumerateArray())
         {
-            if (Text(file, "parts", e) is not { } part) continue;
+            if (Text(file, field, e) is not { } part) continue;
             var count = places.Count(p => p.Part == part);
-            if (count != 1) Fault(file, "parts", count == 0 ? $"\"{part}\" has no place: no piece says \"part\": \"{part}\"" : $"\"{part}\" has {count} places");
-            else if (d.Parts.Contains(part)) Fault(file, "parts", $"\"{part}\" is named twice");
+            if (count != 1) Fault(file, field, count == 0 ? $"\"{part}\" has no place: no piece says \"part\": \"{part}\"" : $"\"{part}\" has {count} places");
+            else if (d.Parts.Contains(part)) Fault(file, field, $"\"{part}\" is named twice");
             else d.Parts.Add(part);
         }
         foreach (var place in places.Where(p => !d.Parts.Contains(p.Part!)).DistinctBy(p => p.Part))
             Fault(file, $"{place.Field}.part", $"\"{place.Part}\" is not in \"parts\"");
     }
 
-    private static void ReadDecoys(string file, JsonElement root, InventionDescription d)
+    private static void ReadDecoys(string file, string prefix, JsonElement root, InventionDescription d)
     {
         if (!root.TryGetProperty("decoys", out var decoys)) return;
         if (decoys.ValueKind != JsonValueKind.Array)
         {
-            Fault(file, "decoys", "expected an array of decoys");
+            Fault(file, prefix + "decoys", "expected an array of decoys");
             return;
         }
         foreach (var e in decoys.EnumerateArray())
@@ -187,25 +240,25 @@ public static class InventionDescriptionParser
             if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } name) d.Decoys.Add(new(name, name));
             else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } objectName)
                 d.Decoys.Add(new(objectName, e.TryGetProperty("element", out var el) && el.GetString() is { Length: > 0 } element ? element : objectName));
-            else Fault(file, "decoys", "expected an element name, or { \"name\", \"element\" }");
+            else Fault(file, prefix + "decoys", "expected an element name, or { \"name\", \"element\" }");
         }
     }
 
-    private static void ReadShelf(string file, JsonElement root, InventionDescription d)
+    private static void ReadShelf(string file, string prefix, JsonElement root, InventionDescription d)
     {
         var all = d.Parts.Concat(d.Decoys.Select(x => x.Name)).ToList();
         if (root.TryGetProperty("shelf", out var shelf) && shelf.ValueKind == JsonValueKind.Array)
         {
             foreach (var e in shelf.EnumerateArray())
             {
-                if (Text(file, "shelf", e) is not { } name) continue;
-                if (!all.Contains(name)) Fault(file, "shelf", $"\"{name}\" is neither a part nor a decoy");
-                else if (d.Shelf.Contains(name)) Fault(file, "shelf", $"\"{name}\" lies on the shelf twice");
+                if (Text(file, prefix + "shelf", e) is not { } name) continue;
+                if (!all.Contains(name)) Fault(file, prefix + "shelf", $"\"{name}\" is neither a part nor a decoy");
+                else if (d.Shelf.Contains(name)) Fault(file, prefix + "shelf", $"\"{name}\" lies on the shelf twice");
                 else d.Shelf.Add(name);
             }
             foreach (var missing in all.Where(x => !d.Shelf.Contains(x)))
             {
-                Fault(file, "shelf", $"\"{missing}\" is not on the shelf; it goes at the end");
+                Fault(file, prefix + "shelf", $"\"{missing}\" is not on the shelf; it goes at the end");
                 d.Shelf.Add(missing);
             }
         }
@@ -213,12 +266,12 @@ public static class InventionDescriptionParser
     }
 
     /// <summary>Names in conditions must be parts; names in hides, clippedBy, placeWhen and removeWhen must be pieces.</summary>
-    private static void CheckReferences(InventionDescription d)
+    private static void CheckReferences(InventionDescription d, string prefix)
     {
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var p in d.AllPieces()) names[p.Name] = names.GetValueOrDefault(p.Name) + 1;
         foreach (var (name, count) in names.Where(x => x.Value > 1))
-            Fault(d.File, "pieces", $"{count} pieces are named \"{name}\"; a name a piece is referred to by must be unique");
+            Fault(d.File, prefix + "pieces", $"{count} pieces are named \"{name}\"; a name a piece is referred to by must be unique");
         foreach (var p in d.AllPieces())
         {
             foreach (var (clip, when, field) in p.Plays) CheckCondition(d, field, when, allowOtherwise: true);

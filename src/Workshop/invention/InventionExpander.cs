@@ -15,10 +15,22 @@ public static class InventionExpander
 {
     public const string ContraptionName = "Contraption";
     public const string PartsName = "Parts";
+    public const string BonusName = K0714_Lever.BONUS_OBJECT_NAME;
+    public const string StageName = K0714_Lever.STAGE_NAME;
+    public const string StageItemsName = K0714_Lever.STAGE_ITEMS_NAME;
+
+    /// <summary>The lever's place in the template, and how far right of it the shelf's slots begin.</summary>
+    public const float LeverX = -5.6f;
+    public const float ShelfAfterLever = 1.2f;
     public const string NarratorScale = "0.013";
 
-    public static ObjectFile Expand(InventionDescription d, Atlas? atlas)
+    public static ObjectFile Expand(InventionDescription d, Atlas? atlas) => Expand(d, _ => atlas);
+
+    /// <summary>Expands with the atlas of each stage (an ordinary invention has one, its own).</summary>
+    public static ObjectFile Expand(InventionDescription d, Func<InventionDescription, Atlas?> atlasOf)
     {
+        if (d.Stages.Count > 0) return ExpandBonus(d, atlasOf);
+        var atlas = atlasOf(d);
         var roots = new List<ObjectData>
         {
             FromTemplate("Templates/InventionCamera"),
@@ -27,23 +39,64 @@ public static class InventionExpander
             roots.Add(Obj("Background", "Background", new Vector3(0, 0, 10), Sprite(d, background)));
         roots.Add(FromTemplate("Templates/Shelf"));
         roots.Add(FromTemplate("Templates/HomeButton"));
-        if (d.Narrator)
-        {
-            // Drawn in pixel units at the invention's scale; he places himself beyond the right edge.
-            // Presses on the parts look through him: layer 2 is left out of their raycast.
-            var narrator = FromTemplate("BrommelParent");
-            narrator.Scale = new Vector3(0.013f);
-            narrator.Children.Add(new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" });
-            roots.Add(narrator);
-        }
+        if (d.Narrator) roots.Add(Narrator());
         var contraption = new ObjectData { Name = ContraptionName, DataPath = ContraptionName };
         foreach (var piece in d.Pieces) AddPiece(d, piece, contraption);
         roots.Add(contraption);
-        roots.Add(LooseParts(d, atlas));
+        roots.Add(LooseParts(d, atlas, LeverX + ShelfAfterLever));
         var lever = FromTemplate("Templates/Lever");
         lever.Components.Add(Component("K0714_Condition", ("needsToBeActive", d.Parts.Select(p => d.PlaceOf(p)!.Path).ToArray())));
         roots.Add(lever);
         return new ObjectFile(d.File, roots);
+    }
+
+    /// <summary>
+    /// The bonus invention: its stages side by side under "_Bonus" (which slides to bring the next
+    /// into view), each with its own win condition "BonusConditionN" and its loose parts under
+    /// "StageItemsN", every picture cut to one clip area, and the lever without a win condition of
+    /// its own.
+    /// </summary>
+    private static ObjectFile ExpandBonus(InventionDescription d, Func<InventionDescription, Atlas?> atlasOf)
+    {
+        var roots = new List<ObjectData> { FromTemplate("Templates/InventionCamera"), FromTemplate("Templates/Shelf"), FromTemplate("Templates/HomeButton") };
+        if (d.Narrator) roots.Add(Narrator());
+        var clip = new ObjectData { Name = K0714_Lever.CLIPPING_OBJECT_NAME, DataPath = K0714_Lever.CLIPPING_OBJECT_NAME };
+        if (d.ClipArea is { } area) clip.Components.Add(Component("ClipArea", ("Size", new[] { area.X, area.Y })));
+        roots.Add(clip);
+        var bonus = new ObjectData { Name = BonusName, DataPath = BonusName };
+        bonus.Components.Add(Component("BonusData",
+            ("stagePos", d.Stages.Select(s => new[] { -s.At.X, -s.At.Y, -s.At.Z }).ToArray()),
+            ("stageOutTime", d.Stages.Select(s => s.OutTime).ToArray())));
+        for (var i = 0; i < d.Stages.Count; i++)
+        {
+            var condition = new ObjectData { Name = K0714_Lever.BONUS_CONDITION_NAME + i, DataPath = $"{BonusName}/{K0714_Lever.BONUS_CONDITION_NAME}{i}" };
+            condition.Components.Add(Component("K0714_Condition", ("needsToBeActive", d.Stages[i].Parts.Select(p => d.Stages[i].PlaceOf(p)!.Path).ToArray())));
+            bonus.Children.Add(condition);
+        }
+        foreach (var stage in d.Stages)
+        {
+            var name = stage.Container[(stage.Container.LastIndexOf('/') + 1)..];
+            var data = new ObjectData { Name = name, DataPath = stage.Container, Position = stage.At };
+            foreach (var piece in stage.Pieces) AddPiece(stage, piece, data);
+            bonus.Children.Add(data);
+        }
+        roots.Add(bonus);
+        var leverAt = d.LeverAt ?? new Vector3(LeverX, -4.15f, 0);
+        foreach (var stage in d.Stages) roots.Add(LooseParts(stage, atlasOf(stage), leverAt.X + ShelfAfterLever));
+        var lever = FromTemplate("Templates/Lever");
+        lever.Position = d.LeverAt;
+        roots.Add(lever);
+        return new ObjectFile(d.File, roots);
+    }
+
+    private static ObjectData Narrator()
+    {
+        // Drawn in pixel units at the invention's scale; he places himself beyond the right edge.
+        // Presses on the parts look through him: layer 2 is left out of their raycast.
+        var narrator = FromTemplate("BrommelParent");
+        narrator.Scale = new Vector3(0.013f);
+        narrator.Children.Add(new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" });
+        return narrator;
     }
 
     private static void AddPiece(InventionDescription d, InventionDescription.Piece piece, ObjectData parent)
@@ -52,7 +105,7 @@ public static class InventionExpander
         if (piece.Turn is { } turn) data.Rotation = new Vector3(0, 0, turn);
         if (piece.HasSprite)
         {
-            var sprite = new List<(string, object?)> { ("Atlas", d.Atlas), ("Element", piece.Element) };
+            var sprite = new List<(string, object?)> { ("Atlas", piece.AtlasShort is { } other ? "Inventions/" + other : d.Atlas), ("Element", piece.Element) };
             if (piece.Color is { } color) sprite.Add(("Color", color));
             if (piece.ClippedBy is { } clip) sprite.Add(("Clip", PathOf(d, clip)));
             data.Components.Add(Component("Sprite", [.. sprite]));
@@ -71,7 +124,7 @@ public static class InventionExpander
             if (piece.Part is { } part)
             {
                 fields.Add(("enabledOnStart", false));
-                fields.Add(("detachedComponent", PartsName + "/" + part));
+                fields.Add(("detachedComponent", d.ItemsRoot + "/" + part));
             }
             if (otherwise is not null) fields.Add(("defaultAnimation", otherwise));
             if (piece.Sounds.Count > 0) fields.Add(("sounds", piece.Sounds.Select(SoundPath).ToArray()));
@@ -98,9 +151,9 @@ public static class InventionExpander
         return gap;
     }
 
-    private static ObjectData LooseParts(InventionDescription d, Atlas? atlas)
+    private static ObjectData LooseParts(InventionDescription d, Atlas? atlas, float shelfLeft)
     {
-        var parts = new ObjectData { Name = PartsName, DataPath = PartsName };
+        var parts = new ObjectData { Name = d.ItemsRoot, DataPath = d.ItemsRoot };
         var items = new List<ShelfLayout.Item>();
         var entries = new List<ObjectData>();
         foreach (var name in d.Shelf)
@@ -112,7 +165,7 @@ public static class InventionExpander
             {
                 element = place.ShelfElement ?? place.Element!;
                 turn = place.ShelfTurn;
-                entry = new ObjectData { Name = name, TemplatePath = "Templates/Part", DataPath = PartsName + "/" + name };
+                entry = new ObjectData { Name = name, TemplatePath = "Templates/Part", DataPath = d.ItemsRoot + "/" + name };
                 entry.Components.Add(Component("Sprite", ("Atlas", d.Atlas), ("Element", element)));
                 var detached = new List<(string, object?)>
                 {
@@ -121,12 +174,13 @@ public static class InventionExpander
                 };
                 if (place.PlaceWhen is { } placeWhen) detached.Add(("placementCondition", PathOf(d, placeWhen)));
                 if (place.RemoveWhen is { } removeWhen) detached.Add(("removalCondition", PathOf(d, removeWhen)));
+                if (place.CarriedElement is { } carried) detached.Add(("selectedImageName", carried));
                 entry.Components.Add(Component("K0714_DetachedComponent", [.. detached]));
             }
             else
             {
                 element = d.Decoys.First(x => x.Name == name).Element;
-                entry = new ObjectData { Name = name, TemplatePath = "Templates/Decoy", DataPath = PartsName + "/" + name };
+                entry = new ObjectData { Name = name, TemplatePath = "Templates/Decoy", DataPath = d.ItemsRoot + "/" + name };
                 entry.Components.Add(Component("Sprite", ("Atlas", d.Atlas), ("Element", element)));
             }
             var picture = atlas?.GetElement(element);
@@ -134,7 +188,7 @@ public static class InventionExpander
             items.Add(new ShelfLayout.Item(name, picture?.Size ?? Vector2.One, picture?.Pivot ?? new Vector2(0.5f), turn));
             entries.Add(entry);
         }
-        var spots = ShelfLayout.Lay(items);
+        var spots = ShelfLayout.Lay(items, shelfLeft);
         for (var i = 0; i < entries.Count; i++)
         {
             entries[i].Position = spots[i].Position;
@@ -158,7 +212,7 @@ public static class InventionExpander
     }
 
     private static string PathOf(InventionDescription d, string pieceName) =>
-        d.AllPieces().FirstOrDefault(p => p.Name == pieceName)?.Path ?? ContraptionName + "/" + pieceName;
+        d.AllPieces().FirstOrDefault(p => p.Name == pieceName)?.Path ?? d.Container + "/" + pieceName;
 
     private static string ClipPath(InventionDescription d, string clip) => clip.Contains('/') ? clip : d.ClipFolder + "/" + clip;
 

@@ -13,9 +13,12 @@ public sealed class InventionSceneFormat : ISceneFileFormat
     {
         var description = InventionDescriptionParser.Parse(fileName, json, world.Resources.Root);
         if (description is null) return null;
-        var atlas = world.Resources.Load<Atlas>(description.Atlas);
-        if (atlas is null) InventionDescriptionParser.Fault(fileName, "invention", $"there is no atlas \"{description.Atlas}\"");
-        return InventionExpander.Expand(description, atlas);
+        return InventionExpander.Expand(description, d =>
+        {
+            var atlas = world.Resources.Load<Atlas>(d.Atlas);
+            if (atlas is null) InventionDescriptionParser.Fault(fileName, d.AtlasShort is null ? "invention" : "atlas", $"there is no atlas \"{d.Atlas}\"");
+            return atlas;
+        });
     }
 
     /// <summary>The description of an invention scene, or null when it is written object by object (or missing).</summary>

@@ -10,11 +10,13 @@ namespace Workshop.Invention;
 /// <see cref="K0714_Condition"/> on the lever's object) is judged once, at the pull: a complete run
 /// raises <c>Completed</c> at once and <c>CompletedAndAnimationDone</c> after the longest animation
 /// and the reset. A press while it runs stops the run (unless <c>dontAllowStop</c>); placing a
-/// part does too. At start it removes the decoys when they are switched off.
-/// Scene data: <c>leverDown</c>, <c>leverUp</c> (sound paths), <c>dontAllowStop</c>; the object
-/// needs a Sprite whose atlas has the images "On" and "Off", and a K0714_Condition.
+/// part does too. At start it removes the decoys when they are switched off. In the bonus
+/// invention it runs the current stage instead (K0714_Lever.Bonus.cs).
+/// Scene data: <c>leverDown</c>, <c>leverUp</c> (sound paths), <c>dontAllowStop</c>,
+/// <c>devStageOverride</c>; the object needs a Sprite whose atlas has the images "On" and "Off",
+/// and a K0714_Condition.
 /// </summary>
-public sealed class K0714_Lever : K0714_UserInputHandler
+public sealed partial class K0714_Lever : K0714_UserInputHandler
 {
     public const string OBJECT_NAME = "Lever";
     public const string BONUS_SCENE_NAME = "InventionFinale";
@@ -39,6 +41,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
 
     internal bool _isInBonus;
     internal bool _isBusy;
+    internal int _currentStage;
 
     /// <summary>A pull started an ordinary run; true when the win condition held at the pull.</summary>
     public event Action<bool>? RunStarted;
@@ -49,6 +52,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     protected internal override void OnFirstFrame()
     {
         Init();
+        if (_isInBonus) StartBonus();
         if (sprite is not null)
         {
             onIndex = sprite.GetElementIndex("On");
@@ -62,9 +66,12 @@ public sealed class K0714_Lever : K0714_UserInputHandler
 
     public void Init()
     {
+        _currentStage = StageToStartOn();
+        Log.Info("Current state: " + _currentStage);
         _isInBonus = SceneName == BONUS_SCENE_NAME;
         sprite = GetComponent<Sprite>();
-        if (!_isInBonus) winCondition = GetComponent<K0714_Condition>();
+        if (_isInBonus) InitBonus();
+        else winCondition = GetComponent<K0714_Condition>();
         Log.Info("Settings.allowFakeComponents: " + (Settings.allowFakeComponents ? "True" : "False"));
         if (!Settings.allowFakeComponents) DestroyFakeComponents();
     }
@@ -79,12 +86,14 @@ public sealed class K0714_Lever : K0714_UserInputHandler
         if (!isOn)
         {
             TurnOn();
+            Log.Info($"Lever pulled on in {SceneName}");
             return;
         }
         if (dontAllowStop) return;
         StopInvention();
         TurnOff();
         InventionElectricHack();
+        Log.Info($"Lever pulled off in {SceneName}");
     }
 
     public void TurnOn()
@@ -110,12 +119,7 @@ public sealed class K0714_Lever : K0714_UserInputHandler
     public void RunInvention()
     {
         if (_isBusy) return;
-        if (_isInBonus)
-        {
-            Log.Warning("K0714_Lever: the bonus invention's stage run is not built yet; the lever does nothing here.");
-            return;
-        }
-        StartSequence(OrdinaryRun());
+        StartSequence(_isInBonus ? RunBonusInvention() : OrdinaryRun());
     }
 
     private IEnumerator<Wait> OrdinaryRun()

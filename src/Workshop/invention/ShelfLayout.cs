@@ -12,7 +12,7 @@ namespace Workshop.Invention;
 /// </summary>
 public static class ShelfLayout
 {
-    /// <summary>The shelf's slots run between these x (world units): right of the lever, inside a 4:3 screen.</summary>
+    /// <summary>The shelf's slots run between these x (world units): right of the template's lever, inside a 4:3 screen.</summary>
     public const float Left = -4.4f;
     public const float Right = 5.6f;
     public const float CentreY = -4.2f;
@@ -37,11 +37,14 @@ public static class ShelfLayout
 
     public readonly record struct Spot(Vector3 Position, float Scale, float Turn);
 
-    public static Spot[] Lay(IReadOnlyList<Item> items)
+    public static Spot[] Lay(IReadOnlyList<Item> items) => Lay(items, Left);
+
+    /// <summary>Lays the items out from <paramref name="left"/> (right of the lever, where it stands) to <see cref="Right"/>.</summary>
+    public static Spot[] Lay(IReadOnlyList<Item> items, float left)
     {
         var spots = new Spot[items.Count];
         if (items.Count == 0) return spots;
-        var slotWidth = (Right - Left) / items.Count;
+        var slotWidth = (Right - left) / items.Count;
         var boxWidth = slotWidth - Spacing;
         for (var i = 0; i < items.Count; i++)
         {
@@ -55,7 +58,7 @@ public static class ShelfLayout
             var centre = new Vector2((0.5f - item.Pivot.X) * size.X, (0.5f - item.Pivot.Y) * size.Y) * scale;
             var rad = turn * MathF.PI / 180;
             var turned = new Vector2(centre.X * MathF.Cos(rad) - centre.Y * MathF.Sin(rad), centre.X * MathF.Sin(rad) + centre.Y * MathF.Cos(rad));
-            var slotCentre = new Vector2(Left + slotWidth * (i + 0.5f), CentreY);
+            var slotCentre = new Vector2(left + slotWidth * (i + 0.5f), CentreY);
             var position = slotCentre - turned;
             spots[i] = new Spot(new Vector3(Round(position.X), Round(position.Y), 0), scale, turn);
         }

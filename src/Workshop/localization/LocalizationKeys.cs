@@ -13,4 +13,5 @@ public enum LocalizationKeys
     CreditsVoices, CreditsVoiceActing, CreditsTeamLead, CreditsProjectManager, UpdateButtonText, AppsButtonSubText,
     AgeVerificationHeader, YearOfBirth, AgeVerificationNotStored, BackLabel, ResetAllProgressVerify, Name,
     MuteWarningHeader, MuteWarningText, Yes, No,
+    PrivacyStatement, SupportFacts, OpenInBrowser,
 }

@@ -65,7 +65,8 @@ public static class Localized
     private static readonly Dictionary<string, string> Portuguese = Table(
         "Escolher idioma", OtherProducts, "Incluir objetos falsos para\naumentar a dificuldade", "Recomeçar do zero",
         "(mantenha o botão pressionado por 2 segundos)", "Música", "Diploma por impressionante criatividade", "por",
-        "impressionante\ncriatividadet");
+        // The old table read "criatividadet", a stray letter at the end of the word.
+        "impressionante\ncriatividade");
 
     private static readonly Dictionary<string, string> Chinese = Table(
         "選擇語言", OtherProducts, "包含假物件來增加難度", "重設所有進度", "（按住按鈕 2 秒鐘）", "音樂", "傑出創意證書", "傑出創意證書", "傑出創意證書");

@@ -38,7 +38,8 @@ public sealed partial class PageManager
     private SceneObject?[] _navigators = [];
     private SceneObject? _navigatorMarker;
     private Vector3 _navigatorOffset;
-    private readonly float _navigationPositionScale = 25f;
+    // Half the distance between two dots: their 56-unit targets (50 px at 1280x720) side by side.
+    private readonly float _navigationPositionScale = 28f;
     private bool _F12_LogicHasRun;
     private bool _F11_LogicHasRun;
 
@@ -231,7 +232,9 @@ public sealed partial class PageManager
             _brommel?.GetComponent<Brommel>()?.OnClicked();
         else if (_medal is not null && target == _medal)
         {
-            // The diploma window opens from here once it exists; until then the medal only shines.
+            _isInPopup = _diplomaWindowScript?.Appear() ?? false;
+            Tween.PunchScale(_medal, new Vector3(-0.3f, -0.3f, -0.3f), 1f);
+            GameController.PlaySound(_buttonClick);
         }
         else if (Array.IndexOf(_navigators, target) is var dot and >= 0)
         {

@@ -49,6 +49,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     private SceneObject? _brommel, _mossik;
     private SceneObject? _medal;
     private SceneObject? _diplomaWindow;
+    private DiplomaWindow? _diplomaWindowScript;
     private ClipArea? _clipping;
     private Transform? _pageClippingTransform;
     private SceneObject? _overlay1;
@@ -73,6 +74,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     public IReadOnlyList<Cog> Cogs => _cogs;
     public SceneObject? Medal => _medal;
     public SceneObject? DiplomaWindowObject => _diplomaWindow;
+    public DiplomaWindow? DiplomaWindowScript => _diplomaWindowScript;
     public bool IsAllowingPlayerInput => _isAllowingPlayerInput;
 
     /// <summary>One page of the menu: its object, its icon slots and its two arrows.</summary>
@@ -221,8 +223,18 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         }
     }
 
-    /// <summary>The diploma window belongs to the finale's work; until it exists the menu creates none.</summary>
-    private void CreateDiplomaWindow() => _diplomaWindow = null;
+    /// <summary>Only once the bonus invention is unlocked; the medal opens it.</summary>
+    private void CreateDiplomaWindow()
+    {
+        if (_diplomaWindow is { IsDestroyed: false } old) World.DestroyImmediate(old);
+        _diplomaWindow = null;
+        _diplomaWindowScript = null;
+        if (!hasUnlockedBonusInvention) return;
+        _diplomaWindow = Instantiate(Settings.ResourceTemplates.DiplomaWindow);
+        if (_diplomaWindow is null) return;
+        _diplomaWindow.Name = Settings.ResourceTemplates.DiplomaWindow;
+        _diplomaWindowScript = _diplomaWindow.AddComponent<DiplomaWindow>();
+    }
 
     private SceneObject? Instantiate(string template, Transform? parent = null)
     {

@@ -167,6 +167,9 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
             return;
         }
         _mossik.Transform.LocalScale = new Vector3(0.013f);
+        // The cat sits by the lever; presses on the lever and the parts look through it.
+        foreach (var collider in _mossik.GetComponentsInChildren<BoxCollider>(includeInactive: true)) collider.Object.Layer = Physics.IgnoreRaycastLayer;
+        _mossik.Layer = Physics.IgnoreRaycastLayer;
         var edge = ViewportToWorldX(1f);
         copy.Transform.Position = new Vector3(-(edge + 4.25f * HalfWidth(_mossik)), -3.36f, 0f);
         if (_mossik.FindChild("Tail") is { } tail) tail.Transform.LocalPosition += new Vector3(-66f, 21f, 0f);

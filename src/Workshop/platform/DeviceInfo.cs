@@ -33,6 +33,10 @@ public sealed class DeviceInfo
 
     public int QualityLevel { get; set; } = 2;
 
+    /// <summary>Where progress and settings are kept, and the log, for the support facts (null: not in a file).</summary>
+    public string? ProgressFile { get; set; }
+    public string? LogFile { get; set; }
+
     public static PlatformKind DetectPlatform() =>
         OperatingSystem.IsWindows() ? PlatformKind.Windows :
         OperatingSystem.IsMacOS() ? PlatformKind.MacOS :

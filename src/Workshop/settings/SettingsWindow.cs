@@ -9,8 +9,10 @@ using Workshop.Texts;
 namespace Workshop.ParentalControls;
 
 /// <summary>
-/// The grown-ups' panel of the menu: effect and music levels, music, decoy, prompt and caption switches, the
-/// progress reset behind a confirmation, and the maker's outside pages. Shown by activating its
+/// The grown-ups' panel of the menu: effect and music levels, music, decoy, prompt and caption
+/// switches, the progress reset behind a confirmation, the privacy statement and the support
+/// facts inside the game, and buttons to the maker's outside pages, each shown only when the app
+/// settings give its address (the rest of the row closes up around them). Shown by activating its
 /// object; while shown the menu gets no touches. Levels reach the mixer at once but are stored
 /// when the window hides, or when the game ends with it open.
 /// </summary>
@@ -30,6 +32,12 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     public Toggle? captionsToggle;
     public Button? resetProgressButton;
     public ConfirmPopup? resetProgressConfirmPopup;
+    /// <summary>The row of page buttons, in order; the hidden ones leave no gap.</summary>
+    public List<SceneObject> pageButtons = [];
+    public SceneObject? rateButton;
+    public SceneObject? webSiteButton;
+    public SceneObject? socialButton;
+    public const float PAGE_BUTTON_GAP = 12f;
     public static string sfxLevelPPKey = Settings.StoredKeys.SFX_LEVEL;
     public static string musicLevelPPKey = Settings.StoredKeys.MUSIC_LEVEL;
     private SceneObject? controller;
@@ -42,6 +50,14 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
 
     /// <summary>For the window's close button; the same as the back key.</summary>
     public void Hide() => Object.SetActive(false);
+
+    /// <summary>For the credits button: the window closes and the credits scene follows.</summary>
+    public void OpenCredits()
+    {
+        Hide();
+        if (GameController.sceneManager is { } manager) manager.GoToCredits();
+        else Log.Warning($"Quillhaven: {Object.Path}: no scene manager to show the credits with.");
+    }
 
     protected internal override void OnEnabled()
     {
@@ -63,6 +79,25 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
         if (captionsToggle is not null) ShowValue(captionsToggle, Settings.showCaptions, OnCaptionsToggleChanged);
         if (sfxSlider is not null) ShowValue(sfxSlider, GetStoredSfxLevel(), OnSfxSliderChanged);
         if (musicSlider is not null) ShowValue(musicSlider, GetStoredMusicLevel(), OnMusicSliderChanged);
+        ArrangePageButtons();
+    }
+
+    private void ArrangePageButtons()
+    {
+        rateButton?.SetActive(AppSettings.RateUsUrlFor(World.Device.Platform).Length > 0);
+        webSiteButton?.SetActive(WebSiteUrl.Length > 0);
+        socialButton?.SetActive(AppSettings.Instance.socialPageUrl.Length > 0);
+        var shown = pageButtons.Where(b => b is { IsDestroyed: false, ActiveSelf: true })
+            .Select(b => b.GetComponent<UiRect>()).OfType<UiRect>().ToList();
+        if (shown.Count == 0 || shown[0].Object.Transform.Parent?.Object.GetComponent<UiRect>() is not { } row) return;
+        // Centred in the row (its width in the buttons' units); a button's pivot is its left edge.
+        var rowWidth = row.ScreenRect.Width * shown[0].SizeDelta.X / shown[0].ScreenRect.Width;
+        var x = (rowWidth - shown.Sum(b => b.SizeDelta.X) - PAGE_BUTTON_GAP * (shown.Count - 1)) / 2;
+        foreach (var button in shown)
+        {
+            button.AnchoredPosition = new System.Numerics.Vector2(x, button.AnchoredPosition.Y);
+            x += button.SizeDelta.X + PAGE_BUTTON_GAP;
+        }
     }
 
     protected internal override void OnDisabled()
@@ -169,16 +204,36 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
 
     public void OpenPrivacyPolicyPage() => Open(AppSettings.Instance.privacyPolicyUrl);
 
+    /// <summary>The store page on a phone, the game's own page on a desktop; nothing where there is none.</summary>
     public void OpenRateUsPage()
     {
-        // Without a package identifier there is no store page to rate.
-        if (string.IsNullOrEmpty(AppSettings.Instance.packageName)) return;
-        Open(AppSettings.GetRateUsUrl());
+        var url = AppSettings.RateUsUrlFor(World.Device.Platform);
+        if (url.Length > 0) Open(url);
     }
 
-    public void OpenQuillhavenPage() => Open(Localization.Instance.CurrentLanguage == SystemLanguage.Swedish
-        ? AppSettings.Instance.webSiteUrlSwedish
-        : AppSettings.Instance.webSiteUrl);
+    public void OpenQuillhavenPage() => Open(WebSiteUrl);
+
+    private static string WebSiteUrl =>
+        Localization.Instance.CurrentLanguage == SystemLanguage.Swedish && AppSettings.Instance.webSiteUrlSwedish.Length > 0
+            ? AppSettings.Instance.webSiteUrlSwedish
+            : AppSettings.Instance.webSiteUrl;
+
+    // ----- pages inside the game -----
+
+    /// <summary>The privacy statement; its outside page's button only with an address.</summary>
+    public InfoPopup? ShowPrivacy() => InfoPopup.Open(Text(LocalizationKeys.PrivacyPolicy), Text(LocalizationKeys.PrivacyStatement),
+        AppSettings.Instance.privacyPolicyUrl.Length > 0 ? OpenPrivacyPolicyPage : null);
+
+    /// <summary>The version and where progress and the log are kept; the support page's button only with an address.</summary>
+    public InfoPopup? ShowSupport() => InfoPopup.Open(Text(LocalizationKeys.Support), SupportFacts(),
+        AppSettings.Instance.supportUrl.Length > 0 ? OpenSupportPage : null);
+
+    public string SupportFacts() => Text(LocalizationKeys.SupportFacts)
+        .Replace("{version}", $"{GameVersion.Text} ({World.Device.Platform})", StringComparison.Ordinal)
+        .Replace("{progress}", World.Device.ProgressFile ?? "-", StringComparison.Ordinal)
+        .Replace("{log}", World.Device.LogFile ?? "-", StringComparison.Ordinal);
+
+    private static string Text(LocalizationKeys key) => Localization.Instance.Localize(key) ?? key.ToString();
 
     private void Open(string url)
     {

@@ -42,7 +42,7 @@ public sealed class GeneratedPlayScriptTests : SpineFixture
         AndroidBackButtonListener.ResetForTests();
         var status = GameRunner.Run(["--headless", "--fast", "--seed", "3", "--data-dir", _dir, "--scene", scene, "--script", script], RepoFiles.Assets);
         Assert.True(status == 0, string.Join("\n", LinesContaining("script:")));
-        Assert.Single(LinesContaining($"script: {description.Parts.Count} expectations met"));
-        Assert.NotEmpty(LinesContaining(InventionPlayScript.WinLine));
+        Assert.Single(LinesContaining($"script: {InventionPlayScript.Expectations(description)} expectations met"));
+        Assert.NotEmpty(LinesContaining(description.Stages.Count == 0 ? InventionPlayScript.WinLine : K0714_Lever.StageCompletedLine(description.Stages.Count - 1, description.Stages.Count)));
     }
 }

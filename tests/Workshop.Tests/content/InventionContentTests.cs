@@ -10,12 +10,13 @@ namespace Workshop.Tests.Content;
 /// Every invention scene present, checked as a child would play it: it loads cleanly, placing its
 /// parts and pulling the lever wins, leaving out any one required part does not, decoys fit
 /// nowhere, decoys switched off are gone before the first picture, and every resource it names
-/// is there.
+/// is there. The bonus invention's stages are checked the same way one at a time (BonusStageTests).
 /// </summary>
 [Collection(InventionContentCollection.Name)]
 public class InventionContentTests : SpineFixture
 {
     public static TheoryData<string> Scenes => InventionScenes.Names();
+    public static TheoryData<string> SingleStageScenes => InventionScenes.SingleStageNames();
 
     private string[] Faults() =>
         [.. LogLines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => $"{l.Level}: {l.Text}")];
@@ -34,7 +35,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void The_scene_has_two_to_four_required_parts_and_one_or_two_decoys(string scene)
     {
         using var session = new InventionSession(scene);
@@ -44,7 +45,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void Every_part_decoy_and_the_lever_can_be_reached_on_a_four_by_three_and_a_wide_screen(string scene)
     {
         foreach (var (width, height) in new[] { (1024f, 768f), (1280f, 720f) })
@@ -79,7 +80,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void Placing_every_part_and_pulling_the_lever_completes_the_invention(string scene)
     {
         foreach (var (width, height) in new[] { (1024f, 768f), (1920f, 1080f) })
@@ -95,7 +96,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void Every_part_let_go_with_its_picture_on_its_gap_snaps_in(string scene)
     {
         foreach (var (width, height) in new[] { (1024f, 768f), (1920f, 1080f) })
@@ -110,7 +111,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void With_any_required_part_left_out_the_run_plays_and_resets_but_does_not_complete(string scene)
     {
         using var probe = new InventionSession(scene);
@@ -129,7 +130,7 @@ public class InventionContentTests : SpineFixture
     }
 
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(SingleStageScenes))]
     public void Every_decoy_dropped_on_every_place_flies_back_and_places_nothing(string scene)
     {
         using var session = new InventionSession(scene);

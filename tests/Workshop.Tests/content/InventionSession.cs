@@ -20,7 +20,9 @@ internal sealed class InventionSession : IDisposable
     private Vector2 _pointer = new(1, 1);
     private bool _held;
 
-    public InventionSession(string sceneName, float screenWidth = 1024, float screenHeight = 768, Action<World>? onFirstFrameDrawn = null)
+    /// <remarks><paramref name="beforeFirstFrame"/> runs once the scene is built, before its components start (stored values, scene fields).</remarks>
+    public InventionSession(string sceneName, float screenWidth = 1024, float screenHeight = 768, Action<World>? onFirstFrameDrawn = null,
+        Action<World>? beforeFirstFrame = null)
     {
         Backend = new HeadlessBackend();
         World = new World(Backend, InventionScenes.AssetRoot);
@@ -41,6 +43,7 @@ internal sealed class InventionSession : IDisposable
             World.FrameDrawn += Once;
         }
         World.Scenes.LoadNow(sceneName);
+        beforeFirstFrame?.Invoke(World);
         // The first frame starts every component; the parts' places hide at its end.
         Step();
         Camera = World.MainCamera ?? throw new InvalidOperationException($"{sceneName}: no main camera");
@@ -130,6 +133,16 @@ internal sealed class InventionSession : IDisposable
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Z = 0 };
+
+    /// <summary>Presses and releases the lever and goes on at once; false when the press reached something else.</summary>
+    public bool TapLever()
+    {
+        var at = TapPoint(Lever.Object);
+        Press(at);
+        var reached = Input.currentInputHandler == Lever;
+        Release();
+        return reached;
+    }
 
     /// <summary>Presses and releases the lever; returns the seconds until it was up again (the run and its reset).</summary>
     public float PullLever()

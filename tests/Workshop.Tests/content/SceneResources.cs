@@ -1,3 +1,4 @@
+using Workshop.Core;
 using System.Collections;
 using System.Reflection;
 using System.Text.Json;
@@ -8,7 +9,8 @@ namespace Workshop.Tests.Content;
 /// <summary>
 /// Walks an invention scene's data and the templates it copies, and tries every resource path
 /// they name: templates, and each component field whose type is a resource (sprites' atlases,
-/// clips, sounds), plus the scene's hint picture, the element of its name in the "Hints" atlas.
+/// clips, sounds), plus the scene's hint picture, the element of its name in the "Hints" atlas
+/// (one per stage for the bonus invention).
 /// </summary>
 internal static class SceneResources
 {
@@ -21,10 +23,17 @@ internal static class SceneResources
         if (scene is null) return [$"{sceneName}: its scene file does not parse"];
         var visited = new HashSet<string>();
         foreach (var root in scene.Roots) Walk(world, scene.File, root, missing, visited);
-        if (world.Resources.Load<Atlas>(HintAtlas)?.GetElement(sceneName) is not { HasArt: true })
-            missing.Add($"{sceneName}: no hint picture \"{sceneName}\" in the atlas \"{HintAtlas}\"");
+        foreach (var hint in HintsOf(sceneName))
+            if (world.Resources.Load<Atlas>(HintAtlas)?.GetElement(hint) is not { HasArt: true })
+                missing.Add($"{sceneName}: no hint picture \"{hint}\" in the atlas \"{HintAtlas}\"");
         return missing;
     }
+
+    /// <summary>The bonus invention has one hint picture per stage, "InventionFinale_0" and on.</summary>
+    private static IEnumerable<string> HintsOf(string sceneName) =>
+        sceneName == BuildSettings.INVENTION_BONUS
+            ? Enumerable.Range(0, Settings.NR_OF_BONUS_INVENTION_STAGES).Select(i => sceneName + "_" + i)
+            : [sceneName];
 
     private static void Walk(World world, string file, ObjectData data, List<string> missing, HashSet<string> visited)
     {

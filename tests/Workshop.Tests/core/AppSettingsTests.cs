@@ -48,9 +48,16 @@ public class AppSettingsTests : SpineFixture
         Assert.Single(LinesContaining("APP_SETTINGS.data.json: AppSettings.afterLogoScene: expected a text"));
     }
 
-    [Fact]
-    public void The_platform_is_always_Android_in_this_build() =>
-        Assert.Equal(AppSettings.Platform.Android, AppSettings.DetectPlatform());
+    [Theory]
+    [InlineData(PlatformKind.Linux, AppSettings.Platform.Linux)]
+    [InlineData(PlatformKind.Windows, AppSettings.Platform.Windows)]
+    [InlineData(PlatformKind.Android, AppSettings.Platform.Android)]
+    public void The_platform_is_the_one_the_game_runs_on(PlatformKind device, AppSettings.Platform expected)
+    {
+        var world = new World(assetRoot: _root);
+        world.Device.Platform = device;
+        Assert.Equal(expected, AppSettings.DetectPlatform());
+    }
 
     [Fact]
     public void The_shipped_asset_leads_to_the_menu_and_uses_the_audio_manager()

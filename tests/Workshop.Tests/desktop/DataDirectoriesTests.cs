@@ -26,7 +26,7 @@ public class DataDirectoriesTests
     [InlineData("", null, null)]
     public void Without_a_usable_HOME_the_account_home_is_used_and_the_path_is_never_relative(string? home, string? account, string? dataDir)
     {
-        var dirs = DataDirectories.Resolve(null, name => name == "HOME" ? home : null, () => account);
+        var dirs = DataDirectories.Resolve(null, name => name == "HOME" ? home : null, accountHome: () => account);
         Assert.True(Path.IsPathRooted(dirs.DataDir) && Path.IsPathRooted(dirs.StateDir), dirs.DataDir);
         if (dataDir is not null) Assert.Equal(dataDir, dirs.DataDir);
     }
@@ -38,5 +38,19 @@ public class DataDirectoriesTests
         var line = getent.StandardOutput.ReadToEnd().Trim();
         getent.WaitForExit();
         Assert.Equal(line.Split(':')[5], Workshop.Platform.AccountHome.Find());
+    }
+
+    [Fact]
+    public void On_Windows_preferences_go_to_the_roaming_application_data_and_the_log_to_the_local_one()
+    {
+        var folders = new Dictionary<Environment.SpecialFolder, string>
+        {
+            [Environment.SpecialFolder.ApplicationData] = "/users/kid/AppData/Roaming",
+            [Environment.SpecialFolder.LocalApplicationData] = "/users/kid/AppData/Local",
+        };
+        var dirs = DataDirectories.Resolve(null, _ => null, f => folders[f]);
+        Assert.Equal(("/users/kid/AppData/Roaming/Brommels Workshop/preferences.json", "/users/kid/AppData/Local/Brommels Workshop/workshop.log"),
+            (dirs.PreferencesFile.Replace('\\', '/'), dirs.LogFile.Replace('\\', '/')));
+        Assert.Equal("/x/preferences.json", DataDirectories.Resolve("/x", _ => null, f => folders[f]).PreferencesFile);
     }
 }

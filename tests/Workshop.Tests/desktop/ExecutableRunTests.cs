@@ -90,14 +90,20 @@ public sealed class ExecutableRunTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_scene_the_game_starts_with_Boot_and_logs_an_error_when_it_is_missing()
+    public void Without_a_scene_the_game_starts_with_Boot_and_fails_in_one_line_without_its_assets()
     {
         Assert.Equal(ExitCode.Clean, Run("--headless", "--fast", "--quit-after", "0"));
         Assert.Equal(["Scene loaded: Boot"], Lines("Scene loaded"));
 
         var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty")).FullName;
-        Assert.Equal(ExitCode.Clean, GameRunner.Run(["--headless", "--fast", "--quit-after", "0", "--data-dir", _dir], empty));
-        Assert.Single(Lines("The first scene \"Boot\" is missing"));
+        foreach (var (root, args) in new[] { (empty, Array.Empty<string>()), (Path.Combine(_dir, "nowhere"), ["--scene", "TestPattern"]) })
+        {
+            lock (_log) _log.Clear();
+            Assert.Equal(ExitCode.Failed, GameRunner.Run(["--headless", "--fast", "--quit-after", "0", "--data-dir", _dir, .. args], root));
+            Assert.Single(_log);
+            Assert.StartsWith("Workshop: the game's assets are", _log[0]);
+            Assert.Contains(root, _log[0]);
+        }
     }
 
     [Fact]

@@ -114,6 +114,17 @@ internal static class Tools
         p.Dispose();
     }
 
+    /// <summary>Whether a file another process is writing (a log) holds the text yet.</summary>
+    public static bool FileHas(string file, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+    }
+
     public static void WaitFor(Func<bool> condition, TimeSpan timeout, string what)
     {
         var clock = Stopwatch.StartNew();

@@ -129,11 +129,11 @@ public sealed class WindowEndToEndTests
         var properties = "";
         using var screen = new VirtualScreen();
         var first = GameWindowRun.Start(screen.Display, null, dir,
-            ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--quit-after", "6"],
+            ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--log", Path.Combine(data, "first.log"), "--quit-after", "6"],
             whileRunning: _ =>
             {
                 var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
-                WaitForWindow(env);
+                WaitForWindow(env, Path.Combine(data, "first.log"));
                 properties = WindowProperties(env);
                 foreach (var keys in new[] { "F12", "ctrl+F12", "Escape", "alt+Return", "alt+Return" })
                 {
@@ -174,12 +174,13 @@ public sealed class WindowEndToEndTests
         Assert.Equal((900, 500), (bitmap.Width, bitmap.Height));
     }
 
-    // The game's window exists (a slow machine may take seconds to start it), and has drawn a few frames.
-    private static void WaitForWindow(Dictionary<string, string> env)
+    // The game's window is shown (a slow machine may take seconds to start it), and has drawn a few frames.
+    private static void WaitForWindow(Dictionary<string, string> env, string log)
     {
+        Tools.WaitFor(() => Tools.FileHas(log, "Window: first frame drawn"), TimeSpan.FromSeconds(30), "the first frame");
         Tools.WaitFor(() =>
         {
-            var find = Tools.Start("xdotool", ["search", "--name", "Brommel"], env);
+            var find = Tools.Start("xdotool", ["search", "--onlyvisible", "--name", "Brommel"], env);
             find.WaitForExit(5000);
             var found = find.HasExited && find.ExitCode == 0;
             Tools.Stop(find);
@@ -190,7 +191,7 @@ public sealed class WindowEndToEndTests
 
     private static string WindowProperties(Dictionary<string, string> env)
     {
-        var find = Tools.Start("xdotool", ["search", "--name", "Brommel"], env, capture: true);
+        var find = Tools.Start("xdotool", ["search", "--onlyvisible", "--name", "Brommel"], env, capture: true);
         find.WaitForExit(5000);
         var id = find.StandardOutput.ReadLine() ?? "";
         Tools.Stop(find);
@@ -207,10 +208,10 @@ public sealed class WindowEndToEndTests
         var shot = Path.Combine(dir, "resized.png");
         using var screen = new VirtualScreen();
         var run = GameWindowRun.Start(screen.Display, null, dir,
-            ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", "640x360", "--screenshot", $"4:{shot}", "--quit-after", "4.5"],
+            ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", "640x360", "--log", Path.Combine(dir, "game.log"), "--screenshot", $"4:{shot}", "--quit-after", "4.5"],
             whileRunning: _ =>
             {
-                WaitForWindow(new() { ["DISPLAY"] = screen.Display });
+                WaitForWindow(new() { ["DISPLAY"] = screen.Display }, Path.Combine(dir, "game.log"));
                 var x = Tools.Start("xdotool", ["search", "--name", "Brommel", "windowsize", "1280", "720"], new() { ["DISPLAY"] = screen.Display });
                 x.WaitForExit(5000);
                 Tools.Stop(x);
@@ -245,14 +246,15 @@ public sealed class WindowEndToEndTests
     [Theory]
     [InlineData("")]
     [InlineData(":249")]
-    public void Without_a_display_the_game_says_so_and_runs_headless(string display)
+    public void Without_a_display_the_game_fails_with_one_line_that_says_so(string display)
     {
         var dir = Directory.CreateTempSubdirectory("workshop-nodisplay-").FullName;
         var run = GameWindowRun.Start(display, null, dir, ["--scene", "TestPattern", "--data-dir", dir, "--quit-after", "0.3"]);
 
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("No display to open the game window on", run.Output);
-        Assert.Contains("Running headless instead", run.Output);
+        Assert.True(run.ExitCode == 1, run.Output);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("No display to open the game window on", line);
+        Assert.Contains("--headless", line);
     }
 
     [DisplayFact]

@@ -242,14 +242,18 @@ public class MenuNavigationTests : MenuStage
     {
         Open(Range(0, 35));
         Assert.Equal(7, DotCount);
-        Assert.Equal(new Vector3(-150, -266, 6), World.Find("Navigator0")!.Transform.Position);
-        Assert.Equal(new Vector3(150, -266, 6), World.Find("Navigator6")!.Transform.Position);
-        Assert.Equal(-150f, Menu.NavigatorMarker!.Transform.Position.X);
+        Assert.Equal(new Vector3(-168, -266, 6), World.Find("Navigator0")!.Transform.Position);
+        Assert.Equal(new Vector3(168, -266, 6), World.Find("Navigator6")!.Transform.Position);
+        Assert.Equal(-168f, Menu.NavigatorMarker!.Transform.Position.X);
+        // Each dot is a touch target of 48 px or more at 1280x720, and no two overlap.
+        var targets = Enumerable.Range(0, 7).Select(i => Workshop.Desktop.Automation.ObjectPlacement.ScreenBounds(World, World.Find($"Navigator{i}")!)!.Value).ToList();
+        Assert.All(targets, t => Assert.True(t.Width >= 48 && t.Height >= 48, $"a {t.Width:0.#} x {t.Height:0.#} px target"));
+        Assert.All(targets.Zip(targets.Skip(1)), p => Assert.True(p.First.X + p.First.Width <= p.Second.X + 0.01f));
         Tap(World.Find("Navigator6")!);
         Run(0.55);
         Assert.Equal(0f, Menu.NavigatorMarker.GetComponent<Sprite>()!.Color.A, 2);
         Run(0.6);
-        Assert.Equal(150f, Menu.NavigatorMarker.Transform.Position.X);
+        Assert.Equal(168f, Menu.NavigatorMarker.Transform.Position.X);
         Assert.Equal(1f, Menu.NavigatorMarker.GetComponent<Sprite>()!.Color.A, 2);
         Assert.Equal("InventionFinale", Menu.CenterPage!.inventionSlots.Single()!.Name);
     }

@@ -122,10 +122,10 @@ public class MenuRewardTests : MenuStage
         Run(2.7 + 1.0 + 0.2);
         Assert.Equal(-860f, Menu.PagesParent!.Transform.Position.X, 1);
         Assert.Equal(1, Menu.CurrentPageIndex);
-        Assert.Equal(-100f, Menu.NavigatorMarker!.Transform.Position.X, 1);
+        Assert.Equal(-112f, Menu.NavigatorMarker!.Transform.Position.X, 1);
         Run(7.3 - (Now - back));
         Assert.Equal(0f, Menu.PagesParent.Transform.Position.X, 1);
-        Assert.Equal(-150f, Menu.NavigatorMarker.Transform.Position.X, 1);
+        Assert.Equal(-168f, Menu.NavigatorMarker.Transform.Position.X, 1);
     }
 
     [Theory]
@@ -171,14 +171,19 @@ public class MenuRewardTests : MenuStage
         Run(1.55);
         Assert.True(Active(Menu.Medal));
         Assert.True(PlayedSince(back, Pling));
-        // Later visits simply show it; its tap opens nothing until the diploma exists.
+        // The medal opens the diploma; while it is shown the pages take no taps, and a tap on the sheet closes it.
         var start = Now;
         Tap(Menu.Medal!);
-        Run(0.5);
-        Assert.Null(Menu.DiplomaWindowObject);
-        Assert.False(Menu.IsInPopup);
+        Assert.True(Menu.IsInPopup);
+        Assert.True(PlayedSince(start, "sfx/Button_click"));
+        RunUntil(() => Menu.DiplomaWindowScript!.IsVisible, 2);
         Assert.DoesNotContain(LogLines, l => l.Text.Contains("InventionFinale and loading", StringComparison.Ordinal));
-        Assert.False(PlayedSince(start, "sfx/Button_click"));
+        Tap(Menu.DiplomaWindowScript!.Diploma!);
+        Assert.False(Menu.IsInPopup);
+        RunUntil(() => !Menu.DiplomaWindowScript!.IsTransitioning, 2);
+        Assert.False(Menu.DiplomaWindowScript!.IsVisible);
+        Assert.Null(Menu.DiplomaWindowScript.FadePlane);
+        Assert.Equal(Settings.MENU_SCENE_NAME, World.ActiveScene.Name);
     }
 
     [Fact]
@@ -211,7 +216,7 @@ public class MenuRewardTests : MenuStage
         Assert.False(Menu.HasMorePages(1, 5));
         Assert.Equal(6, DotCount);
         Assert.Single(World.AllObjects(), o => o.Name == "NavigatorContainer");
-        Assert.Equal(-150f, Menu.NavigatorMarker!.Transform.Position.X);
+        Assert.Equal(-168f, Menu.NavigatorMarker!.Transform.Position.X);
         Assert.Single(World.AllObjects(), o => o.Name.StartsWith("Page", StringComparison.Ordinal) && o.Name == "Page0");
         Assert.Equal(2, World.AllObjects().Count(o => o.Name is "Page0" or "Page1" or "Page2" or "Page3" or "Page4"));
     }

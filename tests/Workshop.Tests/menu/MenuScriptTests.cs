@@ -27,6 +27,8 @@ public sealed class MenuScriptTests : SpineFixture
     [InlineData("Menu", true, 9)] // page 0 open, page 1 locked, the sailor played, its star after the return
     [InlineData("MenuBonus", false, 5)] // 36 completions stored before the menu: seven dots, the bonus page
     [InlineData("MenuUnlock", false, 5)] // the fourth completion on page 0 opens page 1
+    [InlineData("Credits", true, 2)] // through the gate to the credits, out by the back key and the home button
+    [InlineData("Bonus", false, 10)] // 36 completions: the three bonus stages, the finale, the diploma, the medal
     public void The_menu_play_script_runs_through(string script, bool inMenu, int expectations)
     {
         Workshop.Invention.AndroidBackButtonListener.ResetForTests();

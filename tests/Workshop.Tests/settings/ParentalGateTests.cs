@@ -107,7 +107,7 @@ public class ParentalGateTests : MenuSettingsFixture
         Assert.Equal(rest, gear.AnchoredPosition);
 
         // A gate in the window is shut as well, and the right year typed at the gear gets nowhere.
-        Find<ParentalGate>("PrivacyPolicyPageButton").DoAgeVerification();
+        Find<ParentalGate>("RateUsPageButton").DoAgeVerification();
         Assert.Null(OpenGatePopup);
         StepSeconds(World, 58 - (World.Time.Now - shut));
         Tap("SettingsButton");
@@ -143,12 +143,15 @@ public class ParentalGateTests : MenuSettingsFixture
     [Fact]
     public void Once_passed_every_gate_opens_at_once_until_a_gate_is_destroyed()
     {
+        // The rating button (an outside page behind its own gate) shows with an address.
+        World.Device.Platform = PlatformKind.Linux;
+        Workshop.Core.AppSettings.Instance.gamePageUrl = "https://quillhaven.example/brommel";
         EnterOnKeyboard("1980");
         Assert.True(ParentalGate.IsUnlocked);
         Window.Hide();
         Frames(1);
 
-        var page = Find<ParentalGate>("PrivacyPolicyPageButton");
+        var page = Find<ParentalGate>("RateUsPageButton");
         var unlocked = 0;
         page.UnlockedGate += () => unlocked++;
         page.DoAgeVerification();

@@ -19,6 +19,13 @@ public interface IBackend : IDisposable
     /// <summary>Sends the window to the background (the back key's "suspend").</summary>
     void Minimize();
 
+    /// <summary>
+    /// While the window is minimised or hidden: stops every sound and waits, reading window
+    /// events, until it is shown again (or closed), then lets the sounds go on. The game clock
+    /// does not run meanwhile. False when there was nothing to wait for.
+    /// </summary>
+    bool WaitWhileSuspended(World world) => false;
+
     /// <summary>Saves the last drawn frame as PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string file);
 

@@ -17,15 +17,18 @@ public sealed class DesktopBackend : IBackend, IInputInjector
 
     /// <param name="dataDirectory">Where the window's size is kept (null: nowhere, always 1280 x 720).</param>
     /// <param name="size">A size that wins over the remembered one (the --screen option).</param>
-    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null)
+    /// <param name="fullscreen">Fullscreen or windowed whatever was remembered (--fullscreen, --windowed).</param>
+    /// <param name="mute">No sound device at all (--mute).</param>
+    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false)
     {
         var assets = assetRoot ?? AssetRoot.Find();
-        _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"));
+        _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
         var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
         _renderer = new DesktopRenderer(_window, fonts);
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
-        _audio = new RaylibAudioOutput();
+        if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
+        _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
     }
 
     public IRenderer Renderer => _renderer;
@@ -43,6 +46,23 @@ public sealed class DesktopBackend : IBackend, IInputInjector
 
     public void Feed(Action<InputState> frameInput) => _input.Feed(frameInput);
     public void Hold(Action<InputState>? everyFrame) => _input.Hold(everyFrame);
+
+    public bool WaitWhileSuspended(World world)
+    {
+        if (!_window.Suspended) return false;
+        var at = world.Time.Now.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Log.Info($"Window: minimised at {at} s of game time; the clock and every sound stop");
+        (_audio as RaylibAudioOutput)?.PauseAll();
+        while (_window.Suspended && !_window.CloseRequested)
+        {
+            Thread.Sleep(50);
+            _window.Present(frameDrawn: false);
+        }
+        (_audio as RaylibAudioOutput)?.ResumeAll();
+        Log.Info($"Window: shown again after {clock.Elapsed.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s; going on at {at} s of game time");
+        return true;
+    }
 
     public bool SaveScreenshot(string file) => _renderer.SaveLastFrame(file);
 

@@ -19,6 +19,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, Decoded?> _decoded = [];
     private readonly HashSet<string> _unplayable = [];
     private readonly HashSet<Handle> _live = [];
+    private readonly List<Handle> _heldBySuspend = [];
     private long _decodedBytes, _plays;
     private bool _disposed;
 
@@ -127,6 +128,31 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 if (voice.Loop && !voice.Paused && !Raylib.IsSoundPlaying(s.Alias)) Raylib.PlaySound(s.Alias);
                 break;
         }
+    }
+
+    /// <summary>Holds every playing sound where it is (the window is minimised); <see cref="ResumeAll"/> goes on from there.</summary>
+    public void PauseAll()
+    {
+        foreach (var handle in _live)
+        {
+            switch (handle)
+            {
+                case StreamHandle s when Raylib.IsMusicStreamPlaying(s.Music): Raylib.PauseMusicStream(s.Music); break;
+                case SoundHandle s when Raylib.IsSoundPlaying(s.Alias): Raylib.PauseSound(s.Alias); break;
+                default: continue;
+            }
+            _heldBySuspend.Add(handle);
+        }
+    }
+
+    public void ResumeAll()
+    {
+        foreach (var handle in _heldBySuspend.Where(_live.Contains))
+        {
+            if (handle is StreamHandle s) Raylib.ResumeMusicStream(s.Music);
+            else if (handle is SoundHandle a) Raylib.ResumeSound(a.Alias);
+        }
+        _heldBySuspend.Clear();
     }
 
     public void Update(World world, float deltaTime)

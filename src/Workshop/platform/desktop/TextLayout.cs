@@ -43,20 +43,34 @@ public static class TextLayout
     }
 
     // "a big cat" -> "a", " ", "big", " ", "cat"; Chinese characters, written without spaces,
-    // may break between any two of them, so each is a word of its own.
-    private static IEnumerable<string> SplitKeepingSpaces(string text)
+    // may break between any two of them, so each is a word of its own, except that closing
+    // punctuation (，。！) stays with the character before it and an opening bracket with the one
+    // after it: no line starts with a full-width comma or ends with an opening bracket.
+    private static List<string> SplitKeepingSpaces(string text)
     {
+        var words = new List<string>();
         var start = 0;
+        var openBefore = "";
+        void Add(string word)
+        {
+            if (word.Length == 1 && NoLineStart.Contains(word[0]) && words.Count > 0 && words[^1] != " ") words[^1] += word;
+            else if (word.Length == 1 && NoLineEnd.Contains(word[0])) openBefore += word;
+            else { words.Add(openBefore + word); openBefore = ""; }
+        }
         for (var i = 0; i < text.Length; i++)
         {
             var ideograph = IsIdeograph(text[i]);
             if (text[i] != ' ' && !ideograph) continue;
-            if (i > start) yield return text[start..i];
-            yield return text[i] == ' ' ? " " : text[i].ToString();
+            if (i > start) Add(text[start..i]);
+            Add(text[i] == ' ' ? " " : text[i].ToString());
             start = i + 1;
         }
-        if (start < text.Length) yield return text[start..];
+        if (start < text.Length) Add(text[start..]);
+        if (openBefore.Length > 0) words.Add(openBefore);
+        return words;
     }
 
+    private const string NoLineStart = "，。、；：？！）」』】〉》〕｝〗〙〟…‥・ー々゛゜ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ％～";
+    private const string NoLineEnd = "（「『【〈《〔｛〖〘〝";
     private static bool IsIdeograph(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u3400' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF');
 }

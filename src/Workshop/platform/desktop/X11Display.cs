@@ -25,6 +25,38 @@ internal static partial class X11Display
     [LibraryImport("libX11.so.6")]
     private static partial int XDisplayHeight(IntPtr display, int screen);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetClassHint(IntPtr display, nuint window, ref ClassHint hint);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ClassHint
+    {
+        public IntPtr Name;
+        public IntPtr Class;
+    }
+
+    /// <summary>
+    /// Sets the window's WM_CLASS, by which desktops match it to its desktop entry
+    /// (StartupWMClass). Set before the window is shown, as window managers read it then.
+    /// </summary>
+    public static void SetWindowClass(IntPtr display, nuint window, string instance, string windowClass)
+    {
+        var hint = new ClassHint { Name = Marshal.StringToCoTaskMemUTF8(instance), Class = Marshal.StringToCoTaskMemUTF8(windowClass) };
+        try
+        {
+            XSetClassHint(display, window, ref hint);
+            XFlush(display);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(hint.Name);
+            Marshal.FreeCoTaskMem(hint.Class);
+        }
+    }
+
     /// <summary>Opens a connection to the display, or gives null when there is none; dispose it once the window is open.</summary>
     public static Connection? Open()
     {

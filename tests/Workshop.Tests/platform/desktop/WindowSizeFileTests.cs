@@ -11,11 +11,13 @@ public class WindowSizeFileTests
     {
         using var assets = new AssetFolder();
         var dir = Path.Combine(assets.Root, "data");
-        Assert.Equal((1280, 720), WindowSizeFile.Read(dir));
+        Assert.Equal((1280, 720, false), WindowSizeFile.Read(dir));
 
         WindowSizeFile.Write(dir, 900, 600);
+        Assert.Equal((900, 600, false), WindowSizeFile.Read(dir));
 
-        Assert.Equal((900, 600), WindowSizeFile.Read(dir));
+        WindowSizeFile.Write(dir, 900, 600, fullscreen: true);
+        Assert.Equal((900, 600, true), WindowSizeFile.Read(dir));
     }
 
     [Theory]
@@ -27,7 +29,7 @@ public class WindowSizeFileTests
         using var assets = new AssetFolder();
         File.WriteAllText(Path.Combine(assets.Root, WindowSizeFile.FileName), content);
 
-        Assert.Equal((1280, 720), WindowSizeFile.Read(assets.Root));
+        Assert.Equal((1280, 720, false), WindowSizeFile.Read(assets.Root));
         Assert.Single(assets.Lines(Workshop.Platform.LogLevel.Warning, WindowSizeFile.FileName));
     }
 }

@@ -25,6 +25,11 @@ public class RichTextTests
     [InlineData("one\ntwo", 100f, new[] { "one", "two" })]
     [InlineData("toolongword x", 4f, new[] { "toolongword", "x" })]
     [InlineData("選擇語言設定", 4f, new[] { "選擇語言", "設定" })]
+    // A full-width comma or stop never starts a line: it goes with the character before it.
+    [InlineData("选择语言，设定。好", 4f, new[] { "选择语", "言，设", "定。好" })]
+    [InlineData("选择语言。", 4f, new[] { "选择语", "言。" })]
+    // An opening bracket never ends a line: it goes with the character after it.
+    [InlineData("选择语「设定」", 4f, new[] { "选择语", "「设定」" })]
     public void Lines_break_at_newlines_and_between_words_at_the_width(string text, float width, string[] expected)
     {
         var lines = TextLayout.Lines(RichText.Parse(text), s => s.Length, width);
