@@ -61,6 +61,8 @@ public static class GateHammer
         }
         Console.WriteLine($"gate: {hours.ToString("0.##", CultureInfo.InvariantCulture)} h of game time, {attempts} years typed, {refused} presses on a shut gate, " +
                           $"{openings} gate openings ({(openings / hours).ToString("0.#", CultureInfo.InvariantCulture)} per hour)");
-        return true;
+        // A child who never got a year typed measured nothing.
+        if (attempts == 0) Console.WriteLine("  gate: no year was typed: the gear opened no pop-up at all");
+        return attempts > 0;
     }
 }

@@ -13,8 +13,8 @@ public static class Program
     private const string Usage = """
         Usage: Workshop.Stress [short | long | PART...] [--seed N] [--parallel N]
 
-          short                 the form CI runs: 30 kills, every hostile case, the full disk, 1 monkey run of 3,000 actions, 1 minute of cycles, 15 min of gate
-          long                  1,000 kills, every hostile case, the full disk, 10 monkey runs of 50,000 actions, 60 minutes of cycles, 1 h of gate
+          short                 the form CI runs: 30 kills, every hostile case, the full disk, 1 monkey run of 3,000 actions, 15 min of gate, 1 minute of cycles
+          long                  1,000 kills, every hostile case, the full disk, 10 monkey runs of 50,000 actions, 1 h of gate, 60 minutes of cycles
           kills N               N SIGKILLs during preference writes
           hostile               every hostile-file case
           full-disk             the data directory on a full tmpfs (needs root)
@@ -50,16 +50,18 @@ public static class Program
                     ok &= HostileFiles.Run();
                     ok &= FullDisk.Run();
                     ok &= Monkey.Run(1, 3000, seed, parallel);
-                    ok &= Cycles.Run(TimeSpan.FromMinutes(1), seed);
+                    // The gate before the cycles: both drive a world in this process, and the game's
+                    // process-wide state belongs to one world at a time.
                     ok &= GateHammer.Run(0.25, seed);
+                    ok &= Cycles.Run(TimeSpan.FromMinutes(1), seed);
                     break;
                 case "long":
                     ok &= KillLoop.Run(1000, seed, parallel);
                     ok &= HostileFiles.Run();
                     ok &= FullDisk.Run();
                     ok &= Monkey.Run(10, 50000, seed, parallel);
-                    ok &= Cycles.Run(TimeSpan.FromMinutes(60), seed);
                     ok &= GateHammer.Run(1, seed);
+                    ok &= Cycles.Run(TimeSpan.FromMinutes(60), seed);
                     break;
                 case "kills": ok &= KillLoop.Run(Int(), seed, parallel); break;
                 case "hostile": ok &= HostileFiles.Run(); break;
