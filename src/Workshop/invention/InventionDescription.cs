@@ -48,6 +48,12 @@ public sealed class InventionDescription
     public System.Numerics.Vector3? LeverAt { get; set; }
     public string? Background { get; init; } = "Background";
     public bool Narrator { get; init; } = true;
+    /// <summary>Where and how big the narrator stands while he explains; the bubble goes on the free side.</summary>
+    public NarratorSpot Explains { get; set; } = NarratorSpot.Default;
+    /// <summary>The pieces the child is playing for (the sailor, the candle): he must never hide them.</summary>
+    public List<string> Goal { get; } = [];
+    /// <summary>The beat "goal": seconds from the pull at which a won run reaches its goal.</summary>
+    public float? GoalAt { get; set; }
     public List<string> Parts { get; } = [];
     public List<DecoyEntry> Decoys { get; } = [];
     public List<string> Shelf { get; } = [];
@@ -63,6 +69,17 @@ public sealed class InventionDescription
     public Piece? PlaceOf(string part) => AllPieces().FirstOrDefault(p => p.Part == part);
 
     public sealed record DecoyEntry(string Name, string Element);
+
+    /// <summary>
+    /// His feet's middle in world units, his size against his full size, and the side his bubble
+    /// takes; or, where neither side is free, the bubble's place from his middle (world units); and
+    /// where he stands to praise when the finished goal would be behind him at the first spot.
+    /// </summary>
+    public sealed record NarratorSpot(Vector2 At, float Scale, bool BubbleOnRight, Vector2? BubbleAt = null, Vector2? PraiseAt = null)
+    {
+        // Small, on the shelf's right end; most rooms have wall free above it.
+        public static readonly NarratorSpot Default = new(new Vector2(5.4f, -3.25f), 0.5f, false);
+    }
 
     /// <summary>One object of the contraption: a sprite (unless it is a condition or a clip area), with its clips and sounds.</summary>
     public sealed class Piece

@@ -10,7 +10,7 @@ namespace Workshop.Invention;
 /// </summary>
 public static class InventionDescriptionParser
 {
-    private static readonly HashSet<string> RootFields = ["invention", "background", "narrator", "parts", "decoys", "shelf", "pieces", "stages", "clipArea", "lever"];
+    private static readonly HashSet<string> RootFields = ["invention", "background", "narrator", "goal", "parts", "decoys", "shelf", "pieces", "stages", "clipArea", "lever"];
     private static readonly HashSet<string> StageFields = ["atlas", "at", "outTime", "parts", "decoys", "shelf", "pieces"];
 
     public static InventionDescription? Parse(string file, string json, string resourceRoot)
@@ -43,6 +43,9 @@ public static class InventionDescriptionParser
                 return description;
             }
             ReadPuzzle(file, "", root, description, beats);
+            ReadNarrator(file, root, description);
+            ReadGoal(file, root, description);
+            if (beats.Times.TryGetValue("goal", out var goalAt)) description.GoalAt = goalAt;
             return description;
         }
     }
@@ -263,6 +266,63 @@ public static class InventionDescriptionParser
             }
         }
         else d.Shelf.AddRange(all);
+    }
+
+    /// <summary>"narrator": false leaves him out; an object says where he stands while he explains.</summary>
+    private static void ReadNarrator(string file, JsonElement root, InventionDescription d)
+    {
+        if (!root.TryGetProperty("narrator", out var n) || n.ValueKind is JsonValueKind.False or JsonValueKind.True) return;
+        if (n.ValueKind != JsonValueKind.Object)
+        {
+            Fault(file, "narrator", "expected false, or { \"at\": [x, y] of his feet, \"scale\", \"bubble\": \"left\", \"right\" or [x, y], \"praiseAt\": [x, y] }");
+            return;
+        }
+        var spot = InventionDescription.NarratorSpot.Default;
+        foreach (var p in n.EnumerateObject())
+        {
+            var at = "narrator." + p.Name;
+            switch (p.Name)
+            {
+                case "at":
+                    if (Vector(file, at, p.Value) is { } v) spot = spot with { At = new Vector2(v.X, v.Y) };
+                    break;
+                case "praiseAt":
+                    if (Vector(file, at, p.Value) is { } praise) spot = spot with { PraiseAt = new Vector2(praise.X, praise.Y) };
+                    break;
+                case "scale":
+                    if (Number(file, at, p.Value) is { } s && s is > 0.2f and <= 1f) spot = spot with { Scale = s };
+                    else Fault(file, at, "expected his size against his full size, from 0.2 to 1");
+                    break;
+                case "bubble":
+                    if (p.Value.ValueKind == JsonValueKind.Array)
+                    {
+                        if (Vector(file, at, p.Value) is { } b) spot = spot with { BubbleAt = new Vector2(b.X, b.Y), BubbleOnRight = b.X > 0 };
+                        break;
+                    }
+                    var side = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                    if (side is "left" or "right") spot = spot with { BubbleOnRight = side == "right" };
+                    else Fault(file, at, "expected \"left\", \"right\" or [x, y] from his middle");
+                    break;
+                default: Fault(file, at, "unknown field"); break;
+            }
+        }
+        d.Explains = spot;
+    }
+
+    private static void ReadGoal(string file, JsonElement root, InventionDescription d)
+    {
+        if (!root.TryGetProperty("goal", out var goal)) return;
+        if (goal.ValueKind != JsonValueKind.Array)
+        {
+            Fault(file, "goal", "expected the names of the pieces the child plays for");
+            return;
+        }
+        foreach (var e in goal.EnumerateArray())
+        {
+            if (Text(file, "goal", e) is not { } name) continue;
+            if (d.AllPieces().Any(p => p.Name == name)) d.Goal.Add(name);
+            else Fault(file, "goal", $"no piece is named \"{name}\"");
+        }
     }
 
     /// <summary>Names in conditions must be parts; names in hides, clippedBy, placeWhen and removeWhen must be pieces.</summary>

@@ -39,13 +39,14 @@ public static class InventionExpander
             roots.Add(Obj("Background", "Background", new Vector3(0, 0, 10), Sprite(d, background)));
         roots.Add(FromTemplate("Templates/Shelf"));
         roots.Add(FromTemplate("Templates/HomeButton"));
-        if (d.Narrator) roots.Add(Narrator());
+        if (d.Narrator) roots.Add(Narrator(d.Explains));
         var contraption = new ObjectData { Name = ContraptionName, DataPath = ContraptionName };
         foreach (var piece in d.Pieces) AddPiece(d, piece, contraption);
         roots.Add(contraption);
         roots.Add(LooseParts(d, atlas, LeverX + ShelfAfterLever));
         var lever = FromTemplate("Templates/Lever");
         lever.Components.Add(Component("K0714_Condition", ("needsToBeActive", d.Parts.Select(p => d.PlaceOf(p)!.Path).ToArray())));
+        if (d.GoalAt is { } goalAt) lever.Components.Add(Component("K0714_Lever", ("goalAt", goalAt)));
         roots.Add(lever);
         return new ObjectFile(d.File, roots);
     }
@@ -89,13 +90,22 @@ public static class InventionExpander
         return new ObjectFile(d.File, roots);
     }
 
-    private static ObjectData Narrator()
+    /// <summary>The narrator; an ordinary invention says where he stands to explain (the bonus invention's stages place him themselves).</summary>
+    private static ObjectData Narrator(InventionDescription.NarratorSpot? spot = null)
     {
         // Drawn in pixel units at the invention's scale; he places himself beyond the right edge.
         // Presses on the parts look through him: layer 2 is left out of their raycast.
         var narrator = FromTemplate("BrommelParent");
         narrator.Scale = new Vector3(0.013f);
-        narrator.Children.Add(new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" });
+        var brommel = new ObjectData { Name = "Brommel", Layer = 2, DataPath = "BrommelParent/Brommel" };
+        if (spot is not null)
+        {
+            var fields = new List<(string, object?)> { ("explainAt", new[] { spot.At.X, spot.At.Y }), ("explainScale", spot.Scale), ("bubbleOnRight", spot.BubbleOnRight) };
+            if (spot.BubbleAt is { } bubble) fields.Add(("bubbleAt", new[] { bubble.X, bubble.Y }));
+            if (spot.PraiseAt is { } praise) fields.Add(("praiseAt", new[] { praise.X, praise.Y }));
+            brommel.Components.Add(Component("Brommel", [.. fields]));
+        }
+        narrator.Children.Add(brommel);
         return narrator;
     }
 

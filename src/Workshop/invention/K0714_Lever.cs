@@ -8,13 +8,16 @@ namespace Workshop.Invention;
 /// The lever that runs the invention; one per invention scene, on the object named "Lever". A
 /// press flips it down and runs every active invention component; the win condition (the
 /// <see cref="K0714_Condition"/> on the lever's object) is judged once, at the pull: a complete run
-/// raises <c>Completed</c> at once and <c>CompletedAndAnimationDone</c> after the longest animation
-/// and the reset. A press while it runs stops the run (unless <c>dontAllowStop</c>); placing a
-/// part does too. At start it removes the decoys when they are switched off. In the bonus
-/// invention it runs the current stage instead (K0714_Lever.Bonus.cs).
+/// raises <c>Completed</c> at once and <c>CompletedAndAnimationDone</c> when the run reaches its goal
+/// (<c>goalAt</c>, the invention's "goal" beat), so the praise begins while the goal is still
+/// playing; the machine stays finished until its longest animation ends, then resets. Without a
+/// goal beat the event follows the longest animation and the reset. A press while it runs stops
+/// the run (unless <c>dontAllowStop</c>); placing a part does too. At start it removes the decoys
+/// when they are switched off. In the bonus invention it runs the current stage instead
+/// (K0714_Lever.Bonus.cs).
 /// Scene data: <c>leverDown</c>, <c>leverUp</c> (sound paths), <c>dontAllowStop</c>,
-/// <c>devStageOverride</c>; the object needs a Sprite whose atlas has the images "On" and "Off",
-/// and a K0714_Condition.
+/// <c>devStageOverride</c>, <c>goalAt</c>; the object needs a Sprite whose atlas has the images
+/// "On" and "Off", and a K0714_Condition.
 /// </summary>
 public sealed partial class K0714_Lever : K0714_UserInputHandler
 {
@@ -35,6 +38,8 @@ public sealed partial class K0714_Lever : K0714_UserInputHandler
     public int offIndex = -1;
     public bool isOn;
     public bool dontAllowStop;
+    /// <summary>Seconds from the pull at which a won run reaches its goal; below 0: not known.</summary>
+    public float goalAt = -1f;
     public List<K0714_InventionComponent> inventionComponents = [];
     public int devStageOverride = -1;
     public int _nrOfStages = Settings.NR_OF_BONUS_INVENTION_STAGES;
@@ -142,10 +147,17 @@ public sealed partial class K0714_Lever : K0714_UserInputHandler
         // Found afresh for each run: placing and taking out parts changes which are active.
         inventionComponents = World.FindObjectsOfType<K0714_InventionComponent>();
         var duration = AnimateInvention();
-        yield return Wait.Seconds(duration + RESET_DELAY);
+        var praiseAtGoal = completed && goalAt >= 0 && goalAt < duration;
+        if (praiseAtGoal)
+        {
+            yield return Wait.Seconds(goalAt);
+            GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+            yield return Wait.Seconds(duration - goalAt + RESET_DELAY);
+        }
+        else yield return Wait.Seconds(duration + RESET_DELAY);
         ResetInvention();
         RunEnded?.Invoke(completed);
-        if (completed) GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
+        if (completed && !praiseAtGoal) GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
     }
 
     /// <summary>Starts every component at once; the run lasts as long as the longest.</summary>

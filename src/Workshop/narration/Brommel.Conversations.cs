@@ -164,6 +164,7 @@ public sealed partial class Brommel
         if (hasAlreadyAwardedStar || hasAlreadyheardEncouragement || !BeginPerforming("the congratulation")) yield break;
         hasAlreadyheardEncouragement = true;
         _mouthAnim?.Play(MOUTH_NEUTRAL);
+        ReadyToWalkInToPraise();
         PlayObjectAnimation(BROMMEL_IN);
         yield return Wait.Seconds(1f);
         var length = giveStar
@@ -192,6 +193,7 @@ public sealed partial class Brommel
         if (hasAlreadyheardEncouragement || !BeginPerforming("the last-invention speech")) yield break;
         hasAlreadyheardEncouragement = true;
         _mouthAnim?.Play(MOUTH_NEUTRAL);
+        ReadyToWalkInToPraise();
         PlayObjectAnimation(BROMMEL_IN);
         yield return Wait.Seconds(1f);
         yield return Wait.Seconds(0.5f);

@@ -32,6 +32,23 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     private const float STAR_FADE_PER_SECOND = 0.5f;
 
     public Vector2 hintOffset;
+    /// <summary>
+    /// Where an invention has him stand while he explains: his feet's middle (world units), his size
+    /// against his full size (0: the full size, beside the right edge) and the side of his bubble.
+    /// </summary>
+    public Vector2 explainAt;
+    public float explainScale;
+    public bool bubbleOnRight;
+    /// <summary>Where the scene has no free side: the bubble's place from his middle, in world units.</summary>
+    public Vector2? bubbleAt;
+    /// <summary>Where he stands to praise, clear of the finished goal; where he explained when not given.</summary>
+    public Vector2? praiseAt;
+
+    /// <summary>Before he walks in to praise: from beyond the right edge to his praising spot.</summary>
+    private void ReadyToWalkInToPraise()
+    {
+        if (explainScale > 0 && _transform.Parent is { } holder) StandReadyToWalkTo(holder, praiseAt ?? explainAt);
+    }
     private bool _hintIsVisible;
     private SceneObject _gameObject = null!;
     private Transform _transform = null!;
@@ -145,8 +162,40 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     {
         if (!IsInInvention()) return;
         var holder = _transform.Parent ?? _transform;
-        holder.Position = new Vector3(PlayAreaRightEdge() + HalfWidth(_gameObject), 0.2f, -5f);
+        if (explainScale > 0 && _transform.Parent is not null) StandReadyToWalkTo(holder);
+        else holder.Position = new Vector3(PlayAreaRightEdge() + HalfWidth(_gameObject), 0.2f, -5f);
         Log.Info("Brommel move outside screen");
+    }
+
+    // His size in world units per picture pixel at full size in an invention, his picture's
+    // half width in pixels, and the distance his walk clips cover in the holder's units.
+    private const float FULL_SIZE = 0.013f;
+    private const float HALF_BODY = 180f;
+    private const float WALK_DISTANCE = 370f;
+    private const float HEAD_HEIGHT = 123f;
+    private const float BUBBLE_GAP = 1.66f;
+    // Beside the smaller narrator a smaller bubble; its picture still reads at a glance.
+    private const float SPOT_BUBBLE_SCALE = 0.75f;
+
+    /// <summary>
+    /// The walk clips move him a fixed distance in his holder's units, so the holder's scale sets
+    /// how far he walks and his own scale how big he looks: he starts beyond the right edge of any
+    /// screen and ends with his feet at <see cref="explainAt"/>.
+    /// </summary>
+    private void StandReadyToWalkTo(Transform holder) => StandReadyToWalkTo(holder, explainAt);
+
+    private void StandReadyToWalkTo(Transform holder, Vector2 spot)
+    {
+        var size = FULL_SIZE * explainScale;
+        var start = ViewportToWorldX(1f) + HALF_BODY * size + 0.1f;
+        var walk = Math.Max(1e-4f, (start - spot.X) / WALK_DISTANCE);
+        holder.LocalScale = new Vector3(walk);
+        _transform.LocalScale = new Vector3(size / walk);
+        holder.Position = new Vector3(start, 0f, -5f);
+        var feet = GetComponent<Sprite>()?.WorldBounds.Min.Y ?? _transform.Position.Y;
+        holder.Position = new Vector3(start, spot.Y - feet, -5f);
+        var side = bubbleOnRight ? 1f : -1f;
+        hintOffset = bubbleAt ?? new Vector2(side * (HALF_BODY * size + BUBBLE_GAP * SPOT_BUBBLE_SCALE), HEAD_HEIGHT * size);
     }
 
     /// <summary>The cat of the bonus invention waits beyond the left edge until a conversation lets it in.</summary>
@@ -367,7 +416,11 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
         _hintIsVisible = true;
         if (_hintObject is null) return;
         var p = _transform.Position;
-        _hintObject.Transform.Position = new Vector3(p.X + hintOffset.X, p.Y + hintOffset.Y, p.Z);
+        var t = _hintObject.Transform;
+        t.Position = new Vector3(p.X + hintOffset.X, p.Y + hintOffset.Y, p.Z);
+        if (explainScale > 0) t.LocalScale = new Vector3(SPOT_BUBBLE_SCALE, SPOT_BUBBLE_SCALE, 1f);
+        // Its dots lead back to him: mirrored when it stands on his right.
+        if (bubbleOnRight) t.LocalScale = t.LocalScale with { X = -MathF.Abs(t.LocalScale.X) };
         if (!AllowVisualHints) return;
         PopHintIcon(speechDuration);
     }
