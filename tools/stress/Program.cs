@@ -50,18 +50,16 @@ public static class Program
                     ok &= HostileFiles.Run();
                     ok &= FullDisk.Run();
                     ok &= Monkey.Run(1, 3000, seed, parallel);
-                    // The gate before the cycles: both drive a world in this process, and the game's
-                    // process-wide state belongs to one world at a time.
-                    ok &= GateHammer.Run(0.25, seed);
-                    ok &= Cycles.Run(TimeSpan.FromMinutes(1), seed);
+                    ok &= InOwnProcess("gate", "0.25", "--seed", Seed(seed));
+                    ok &= InOwnProcess("cycles", "1", "--seed", Seed(seed));
                     break;
                 case "long":
                     ok &= KillLoop.Run(1000, seed, parallel);
                     ok &= HostileFiles.Run();
                     ok &= FullDisk.Run();
                     ok &= Monkey.Run(10, 50000, seed, parallel);
-                    ok &= GateHammer.Run(1, seed);
-                    ok &= Cycles.Run(TimeSpan.FromMinutes(60), seed);
+                    ok &= InOwnProcess("gate", "1", "--seed", Seed(seed));
+                    ok &= InOwnProcess("cycles", "60", "--seed", Seed(seed));
                     break;
                 case "kills": ok &= KillLoop.Run(Int(), seed, parallel); break;
                 case "hostile": ok &= HostileFiles.Run(); break;
@@ -72,7 +70,20 @@ public static class Program
                 default: Console.Error.WriteLine($"stress: unknown part \"{parts[i]}\"\n{Usage}"); return 2;
             }
         }
-        Console.WriteLine($"stress: {(ok ? "passed" : "FAILED")} in {clock.Elapsed.TotalSeconds:0} s");
+        Console.WriteLine($"stress {string.Join(' ', parts)}: {(ok ? "passed" : "FAILED")} in {clock.Elapsed.TotalSeconds:0} s");
         return ok ? 0 : 1;
+    }
+
+    private static string Seed(int seed) => seed.ToString(CultureInfo.InvariantCulture);
+
+    // The gate and the cycles drive a world in the runner's process; the game's process-wide state
+    // belongs to one world per process, as in the game, so each gets a process of its own.
+    private static bool InOwnProcess(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var part = Process.Start(psi)!;
+        part.WaitForExit();
+        return part.ExitCode == 0;
     }
 }
