@@ -15,7 +15,11 @@ public static class BackendFactory
         (int, int)? size = options.Screen is { } s ? ((int)s.X, (int)s.Y) : null;
         try
         {
-            return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute);
+            return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute, dirs.CacheDir);
+        }
+        catch (WindowTooLargeException e)
+        {
+            throw new OptionException($"--screen: {e.Message}");
         }
         catch (InvalidOperationException e)
         {

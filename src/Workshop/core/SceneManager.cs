@@ -28,6 +28,9 @@ public sealed class SceneManager : Component
     /// <summary>Before the menu load starts, so the button's own animation can finish.</summary>
     private const float MENU_LOAD_DELAY = 0.6f;
 
+    /// <summary>The longest a fade-in waits under black for the new scene's pictures.</summary>
+    private const float PICTURES_TIMEOUT = 5f;
+
     public bool useFade = true;
     private IMenuController? _pageManager;
     private int _returnPageIndex;
@@ -42,6 +45,7 @@ public sealed class SceneManager : Component
     protected internal override void OnCreated()
     {
         GameEventManager.Instance.InventionEvent += OnInventionEvent;
+        World.Backend.Renderer.KeepPicturesOfScene(Settings.MENU_SCENE_NAME);
         GameController.PlayMusic(Sound.GetMusic(Sound.MUSIC_MENU));
         GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
         currentSceneName = Settings.MENU_SCENE_NAME;
@@ -84,12 +88,34 @@ public sealed class SceneManager : Component
             Log.Warning($"Quillhaven: {sceneName} is not built yet; showing {PLACEHOLDER_SCENE_NAME} instead.");
             scene = PLACEHOLDER_SCENE_NAME;
         }
-        var load = World.Scenes.LoadInBackground(scene);
-        FadeOut();
+        var load = LoadUnderBlack(scene);
         yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
+        load.AllowSceneActivation = true;
         yield return Wait.Until(() => load.IsDone);
         DestroyMenuController();
+        yield return Wait.For(WaitForPictures());
         FadeIn();
+    }
+
+    /// <summary>
+    /// Reads the scene while the screen fades out; it takes over only once the screen is black
+    /// (the caller allows it after the fade-out), so the cut is never seen.
+    /// </summary>
+    private SceneLoadOperation LoadUnderBlack(string scene)
+    {
+        var load = World.Scenes.LoadInBackground(scene);
+        load.AllowSceneActivation = !useFade || GameController.cameraFade is null;
+        FadeOut();
+        return load;
+    }
+
+    /// <summary>Under black: one frame for the new scene to ask for its pictures, then until they are ready (or a few seconds passed).</summary>
+    private IEnumerator<Wait> WaitForPictures()
+    {
+        yield return Wait.NextFrame;
+        var giveUpAt = World.Time.Now + PICTURES_TIMEOUT;
+        var renderer = World.Backend.Renderer;
+        yield return Wait.Until(() => !renderer.Preparing || World.Time.Now >= giveUpAt);
     }
 
     public void GoToMenu()
@@ -106,9 +132,9 @@ public sealed class SceneManager : Component
     {
         currentSceneName = Settings.MENU_SCENE_NAME;
         yield return Wait.Seconds(MENU_LOAD_DELAY);
-        var load = World.Scenes.LoadInBackground(Settings.MENU_SCENE_NAME);
-        FadeOut();
+        var load = LoadUnderBlack(Settings.MENU_SCENE_NAME);
         yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
+        load.AllowSceneActivation = true;
         yield return Wait.Until(() => load.IsDone);
         var menu = AddMenuController();
         if (_isCurrentInventionCompleted)
@@ -121,6 +147,7 @@ public sealed class SceneManager : Component
             menu.SetCurrentPage(_returnPageIndex);
             menu.BuildMenu();
         }
+        yield return Wait.For(WaitForPictures());
         FadeIn();
     }
 

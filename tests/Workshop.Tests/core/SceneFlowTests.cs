@@ -146,6 +146,69 @@ public class SceneFlowTests : SpineFixture
 
     private const double OneFrame = GameTime.FixedStep + 1e-6;
 
+    /// <summary>
+    /// A frame's scene is the one in place after it, so the new scene's first drawn frame is the
+    /// one after the change: both it and the old scene's last frame are fully black.
+    /// </summary>
+    private static void AssertSceneChangedUnderBlack(List<Frame> frames, string scene, double fadeOutEnds)
+    {
+        var change = frames.FindIndex(f => f.Scene == scene);
+        Assert.True(change >= 0 && change + 1 < frames.Count, $"{scene} never came in");
+        Assert.InRange(frames[change].Time, fadeOutEnds - 1e-6, fadeOutEnds + OneFrame);
+        Assert.Equal((1f, 1f), (frames[change].Alpha, frames[change + 1].Alpha));
+    }
+
+    /// <summary>The headless backend whose renderer says it is preparing pictures until told otherwise.</summary>
+    private sealed class PreparingBackend : IBackend, IRenderer
+    {
+        private readonly Workshop.Platform.Headless.HeadlessBackend _headless = new();
+        public bool Preparing { get; set; } = true;
+        public void Draw(World world) { }
+        public IRenderer Renderer => this;
+        public IAudioOutput Audio => _headless.Audio;
+        public IInputSource Input => _headless.Input;
+        public bool CloseRequested => false;
+        public bool HasWindow => false;
+        public void Minimize() { }
+        public bool SaveScreenshot(string file) => false;
+        public void Dispose() => _headless.Dispose();
+    }
+
+    [Fact]
+    public void The_fade_in_waits_under_black_while_the_new_scenes_pictures_are_made_ready()
+    {
+        var backend = new PreparingBackend { Preparing = false };
+        var world = new World(backend, _root);
+        world.Scenes.LoadNow("Menu");
+        Step(world);
+        var manager = GameController.sceneManager!;
+        backend.Preparing = true;
+        manager.GoToInvention(0, 0, true, false);
+
+        StepSeconds(world, 1.0);
+        Assert.Equal(("InventionSailor", 1f), (world.ActiveScene.Name, FadeAlpha));
+        backend.Preparing = false;
+        Step(world, 2);
+        Assert.True(FadeAlpha < 1f);
+        StepSeconds(world, 0.45);
+        Assert.Equal(0f, FadeAlpha);
+    }
+
+    [Fact]
+    public void Pictures_that_never_get_ready_hold_the_black_for_five_seconds_at_most()
+    {
+        var backend = new PreparingBackend { Preparing = false };
+        var world = new World(backend, _root);
+        world.Scenes.LoadNow("Menu");
+        Step(world);
+        backend.Preparing = true;
+        GameController.sceneManager!.GoToInvention(0, 0, true, false);
+        StepSeconds(world, 5.3);
+        Assert.Equal(1f, FadeAlpha);
+        StepSeconds(world, 0.3);
+        Assert.True(FadeAlpha < 1f);
+    }
+
     [Fact]
     public void Going_to_an_invention_names_it_at_once_fades_out_loads_then_fades_in()
     {
@@ -157,14 +220,14 @@ public class SceneFlowTests : SpineFixture
         Assert.Equal(0.25f, GameController.TargetMusicVolume);
 
         var frames = Record(manager, 1.0);
-        // The background load replaces the menu at the end of the first frame, under the starting fade.
-        Assert.Equal("InventionPhone", frames[0].Scene);
+        // The menu stays while the screen fades out; the invention takes over only on black.
+        Assert.Equal("Menu", frames[0].Scene);
         Assert.InRange(frames.First(f => f.Time >= 0.2 - 1e-6).Alpha, 0.45f, 0.55f);
-        // After 0.4 s the menu controller goes and the fade turns back.
-        Assert.InRange(FadeTurn(frames), 0.4 - 1e-6, 0.4 + OneFrame);
-        Assert.InRange(TimeOfFirst(frames, f => !f.HasMenuController), 0.4 - 1e-6, 0.4 + OneFrame);
-        Assert.True(frames.Max(f => f.Alpha) >= 0.95f);
-        Assert.InRange(TimeOfFirst(frames, f => f.Time > 0.5 && f.Alpha == 0), 0.8 - OneFrame, 0.8 + OneFrame);
+        AssertSceneChangedUnderBlack(frames, "InventionPhone", 0.4);
+        // Then the menu controller goes and the fade turns back.
+        Assert.InRange(FadeTurn(frames), 0.4 - 1e-6, 0.4 + 3 * OneFrame);
+        Assert.InRange(TimeOfFirst(frames, f => !f.HasMenuController), 0.4 - 1e-6, 0.4 + 2 * OneFrame);
+        Assert.InRange(TimeOfFirst(frames, f => f.Time > 0.5 && f.Alpha == 0), 0.8 - OneFrame, 0.8 + 3 * OneFrame);
         Assert.Empty(RecordingMenu.Calls);
         Assert.Equal("MenuMusic", MusicClip); // the music keeps playing, quieter
         Assert.Equal((2, 5, true, false), (manager.ReturnPageIndex, manager.CurrentInventionIndex, SceneManager.willCompletingInventionYieldAStar, SceneManager.willCompletingInventionUnlocksBonus));
@@ -197,13 +260,13 @@ public class SceneFlowTests : SpineFixture
         manager.GoToMenu();
         Assert.Equal("Menu", GameController.GetCurrentSceneName());
         var frames = Record(manager, 1.6);
-        // 0.6 s of waiting, then the load and the fade-out start together.
+        // 0.6 s of waiting, then the load and the fade-out start together; the menu takes over on black.
         Assert.Equal(0f, frames.Where(f => f.Time < 0.6 - 1e-6).Max(f => f.Alpha));
-        Assert.InRange(TimeOfFirst(frames, f => f.Scene == "Menu"), 0.6 - 1e-6, 0.6 + OneFrame);
         Assert.InRange(TimeOfFirst(frames, f => f.Alpha > 0), 0.6 - 1e-6, 0.6 + OneFrame);
+        AssertSceneChangedUnderBlack(frames, "Menu", 1.0);
         // After the fade-out the new menu controller is built on the page left, and the fade turns back.
-        Assert.InRange(TimeOfFirst(frames, f => f.HasMenuController), 1.0 - 1e-6, 1.0 + OneFrame);
-        Assert.InRange(FadeTurn(frames), 1.0 - 1e-6, 1.0 + OneFrame);
+        Assert.InRange(TimeOfFirst(frames, f => f.HasMenuController), 1.0 - 1e-6, 1.0 + 2 * OneFrame);
+        Assert.InRange(FadeTurn(frames), 1.0 - 1e-6, 1.0 + 3 * OneFrame);
         Assert.Equal(["page 3", "build"], RecordingMenu.Calls);
         Assert.Equal(0f, frames[^1].Alpha);
     }

@@ -27,6 +27,8 @@ public sealed class WindowStateRunTests
                     before = Record(sound, dir, "before");
                     XDoTool(env, "windowminimize");
                     Tools.WaitFor(() => Tools.FileHas(log, "Window: minimised"), TimeSpan.FromSeconds(10), "the game to see it minimised");
+                    // What the sound server had already taken in before the pause still plays out of its buffers.
+                    Thread.Sleep(500);
                     minimised = Record(sound, dir, "minimised");
                     Thread.Sleep(800);
                     XDoTool(env, "windowactivate");

@@ -99,6 +99,59 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
         lock (warnings) Assert.Single(warnings, w => w.Contains(Path.Combine(_root, "Garbled.ogg")));
     }
 
+    [SoundServerTheory]
+    [InlineData(0.6)]   // the game clock ran ahead of the stream (a stall the stream played through)
+    [InlineData(-0.6)]  // the stream ran ahead of the game clock
+    public void A_stream_off_its_voices_time_is_put_back_in_step(double jump)
+    {
+        Directory.CreateDirectory(_root);
+        var name = jump > 0 ? "TuneBehind" : "TuneAhead";
+        File.WriteAllBytes(Path.Combine(_root, name + ".wav"), TestWav.Sine(44100, 1, 44100 * 4, amplitude: 0.3));
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message) { if (message.Contains(name) && message.Contains("put back in step")) lock (lines) lines.Add(message); }
+        Log.AddListener(Listen);
+        var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: _root);
+        var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+        try
+        {
+            source.Clip = world.Resources.Load<AudioClip>(name);
+            source.Loop = true;
+            source.Play();
+            void PlayFor(double seconds)
+            {
+                var clock = Stopwatch.StartNew();
+                var last = TimeSpan.Zero;
+                while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+                {
+                    Thread.Sleep(10);
+                    world.Step((float)(clock.Elapsed - last).TotalSeconds);
+                    last = clock.Elapsed;
+                }
+            }
+            // Two seconds to settle; a machine too busy to feed the stream may already need a seek.
+            PlayFor(2);
+            int before;
+            lock (lines) before = lines.Count;
+
+            var voice = world.Audio.Voices.Single();
+            voice.Time = (voice.Time + jump + 4) % 4;
+            PlayFor(3);
+            lock (lines)
+            {
+                var drifts = lines.Skip(before).Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"drifted (-?\d+) ms").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+                // The way it was off is seen (how much depends on where a seek the busy machine needed landed).
+                Assert.Contains(drifts, d => Math.Sign(d) == -Math.Sign(jump) && Math.Abs(d) > 100);
+            }
+        }
+        finally
+        {
+            // The output is shared with the other tests: nothing of this one may play on.
+            source.Stop();
+            world.Step(0.01f);
+            Log.RemoveListener(Listen);
+        }
+    }
+
     /// <summary>RMS per channel of 16-bit stereo WAV data, as fractions of full scale.</summary>
     private static (double Left, double Right) Rms(byte[] wav)
     {

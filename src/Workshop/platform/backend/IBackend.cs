@@ -39,6 +39,12 @@ public interface IBackend : IDisposable
 public interface IRenderer
 {
     void Draw(World world);
+
+    /// <summary>Pictures the scene drew or may draw are still being made ready (a fade-in waits for them).</summary>
+    bool Preparing => false;
+
+    /// <summary>The pictures of this scene stay ready when it is left: the game keeps coming back to it.</summary>
+    void KeepPicturesOfScene(string sceneName) { }
 }
 
 /// <summary>

@@ -6,9 +6,10 @@ namespace Workshop.Platform.Desktop;
 
 /// <summary>
 /// One GPU texture holding every element of an atlas, rasterized from their SVGs at a number of
-/// screen pixels per world unit, each element drawn straight into its place of one bitmap. Keeps
-/// only each pixel's opacity once the colours are on the GPU (clicks look through transparent
-/// pixels). Textures are premultiplied.
+/// screen pixels per world unit, each element drawn straight into its place of one bitmap (or
+/// read back from the disk cache). Building needs no window, so it runs off the main thread;
+/// <see cref="Upload"/> then makes the texture. Keeps only a bit a pixel of opacity once the
+/// colours are on the GPU (clicks look through transparent pixels). Textures are premultiplied.
 /// </summary>
 public sealed class AtlasTexture : IDisposable
 {
@@ -17,21 +18,24 @@ public sealed class AtlasTexture : IDisposable
     public const int MaxElementSize = 4096;
 
     private readonly Rectangle[] _places;
-    private readonly byte[] _alpha;
-    private SKBitmap? _bitmap;
+    private readonly ulong[] _opaque;
+    private AtlasPixels? _pixels;
     private Texture2D _texture;
 
-    private unsafe AtlasTexture(Atlas atlas, float pixelsPerUnit, SKBitmap bitmap, Rectangle[] places)
+    private unsafe AtlasTexture(Atlas atlas, float pixelsPerUnit, AtlasPixels pixels, Rectangle[] places, bool fromCache)
     {
         Atlas = atlas;
         PixelsPerUnit = pixelsPerUnit;
-        _bitmap = bitmap;
+        _pixels = pixels;
         _places = places;
-        Width = bitmap.Width;
-        Height = bitmap.Height;
-        _alpha = new byte[Width * Height];
-        var rgba = (byte*)bitmap.GetPixels();
-        for (var i = 0; i < _alpha.Length; i++) _alpha[i] = rgba[i * 4 + 3];
+        FromCache = fromCache;
+        Width = pixels.Width;
+        Height = pixels.Height;
+        _opaque = new ulong[((long)Width * Height + 63) / 64];
+        var rgba = pixels.Data;
+        var count = (long)Width * Height;
+        for (long i = 0; i < count; i++)
+            if (rgba[i * 4 + 3] != 0) _opaque[i >> 6] |= 1UL << (int)(i & 63);
     }
 
     public Atlas Atlas { get; }
@@ -39,18 +43,40 @@ public sealed class AtlasTexture : IDisposable
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The frame it was last drawn in (the renderer lets go of atlases no longer drawn).</summary>
-    public long LastUsedFrame { get; set; }
+    /// <summary>Its pixels came from the disk cache rather than from drawing the SVGs.</summary>
+    public bool FromCache { get; }
+
+    /// <summary>How long making it ready took (for the log).</summary>
+    public double BuildMilliseconds { get; set; }
+
+    /// <summary>When it was last drawn, in seconds of the renderer's clock (atlases not drawn for a while are let go).</summary>
+    public double LastUsed { get; set; }
     public uint TextureId => _texture.Id;
 
     /// <summary>The GPU texture (benchmarks draw it with raylib directly, to compare).</summary>
     public Texture2D Texture => _texture;
 
+    /// <summary>Bytes it holds: the GPU texture's and the opacity bits.</summary>
+    public long Bytes => (long)Width * Height * 4 + _opaque.Length * 8L;
+
     /// <summary>The element's rectangle in the texture, in pixels.</summary>
     public Rectangle PlaceOf(AtlasElement element) => _places[element.Index];
 
     /// <summary>Rasterizes and packs the atlas (without a texture yet: see <see cref="Upload"/>).</summary>
-    public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit)
+    public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit) => Build(atlas, pixelsPerUnit, null);
+
+    /// <summary>Reads the atlas from the cache when it holds it at this scale; else rasterizes it and stores it there.</summary>
+    public static AtlasTexture Build(Atlas atlas, float pixelsPerUnit, AtlasDiskCache? cache)
+    {
+        var key = cache is null ? null : AtlasDiskCache.KeyOf(atlas, pixelsPerUnit);
+        if (key is not null && cache!.Load(key, atlas.ElementCount) is var (pixels, places, ppu))
+            return new AtlasTexture(atlas, ppu, pixels, places, fromCache: true);
+        var built = Rasterize(atlas, pixelsPerUnit);
+        if (key is not null) cache!.Store(key, built._pixels!, built._places, built.PixelsPerUnit);
+        return built;
+    }
+
+    private static unsafe AtlasTexture Rasterize(Atlas atlas, float pixelsPerUnit)
     {
         var elements = atlas.Elements;
         var pictures = new SKPicture?[elements.Count];
@@ -64,10 +90,13 @@ public sealed class AtlasTexture : IDisposable
                 var sizes = new (int, int)[elements.Count];
                 for (var i = 0; i < elements.Count; i++) sizes[i] = pictures[i] is null ? (0, 0) : PixelSize(elements[i], ppu);
                 if (AtlasPacker.Pack(sizes, MaxTextureSize) is not var (w, h, spots)) continue;
-                var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+                var pixels = new AtlasPixels(w, h);
                 var places = new Rectangle[elements.Count];
-                using (var canvas = new SKCanvas(bitmap))
+                using (var bitmap = new SKBitmap())
                 {
+                    var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+                    bitmap.InstallPixels(info, (IntPtr)pixels.Data, info.RowBytes);
+                    using var canvas = new SKCanvas(bitmap);
                     canvas.Clear(SKColors.Transparent);
                     for (var i = 0; i < elements.Count; i++)
                     {
@@ -77,8 +106,9 @@ public sealed class AtlasTexture : IDisposable
                         SvgRasterizer.DrawInto(canvas, picture, new SKRect(x, y, x + ew, y + eh));
                         places[i] = new Rectangle(x, y, ew, eh);
                     }
+                    canvas.Flush();
                 }
-                return new AtlasTexture(atlas, ppu, bitmap, places);
+                return new AtlasTexture(atlas, ppu, pixels, places, fromCache: false);
             }
         }
         finally
@@ -90,14 +120,14 @@ public sealed class AtlasTexture : IDisposable
     private static (int, int) PixelSize(AtlasElement e, float ppu) =>
         (Math.Clamp((int)MathF.Ceiling(e.Size.X * ppu), 1, MaxElementSize), Math.Clamp((int)MathF.Ceiling(e.Size.Y * ppu), 1, MaxElementSize));
 
-    /// <summary>Makes the GPU texture (needs the window's GL context) and lets go of the bitmap.</summary>
+    /// <summary>Makes the GPU texture (needs the window's GL context) and lets go of the pixels.</summary>
     public unsafe void Upload()
     {
-        if (_bitmap is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
-        var image = new Image { Data = (void*)_bitmap.GetPixels(), Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (_pixels is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
+        var image = new Image { Data = _pixels.Data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _texture = Raylib.LoadTextureFromImage(image);
-        _bitmap.Dispose();
-        _bitmap = null;
+        _pixels.Dispose();
+        _pixels = null;
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
@@ -112,20 +142,21 @@ public sealed class AtlasTexture : IDisposable
     public bool HasPixels(AtlasElement element) =>
         element.Index >= 0 && element.Index < _places.Length && _places[element.Index].Width > 0;
 
-    /// <summary>Opacity (0 to 1) at a picture coordinate, (0,0) the bottom left and (1,1) the top right; 0 outside.</summary>
+    /// <summary>1 where the picture has any opacity at a picture coordinate ((0,0) the bottom left, (1,1) the top right), else 0; 0 outside.</summary>
     public float AlphaAt(AtlasElement element, Vector2 uv)
     {
         if (!HasPixels(element) || uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return 0;
         var r = _places[element.Index];
         var x = (int)Math.Min(r.X + uv.X * r.Width, r.X + r.Width - 1);
         var y = (int)Math.Min(r.Y + (1 - uv.Y) * r.Height, r.Y + r.Height - 1);
-        return _alpha[y * Width + x] / 255f;
+        var i = (long)y * Width + x;
+        return (_opaque[i >> 6] >> (int)(i & 63) & 1) != 0 ? 1f : 0f;
     }
 
     public void Dispose()
     {
-        _bitmap?.Dispose();
-        _bitmap = null;
+        _pixels?.Dispose();
+        _pixels = null;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }

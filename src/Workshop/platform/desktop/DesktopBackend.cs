@@ -19,16 +19,18 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     /// <param name="size">A size that wins over the remembered one (the --screen option).</param>
     /// <param name="fullscreen">Fullscreen or windowed whatever was remembered (--fullscreen, --windowed).</param>
     /// <param name="mute">No sound device at all (--mute).</param>
-    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false)
+    /// <param name="cacheDirectory">Where rasterized pictures are kept between runs (null: nowhere).</param>
+    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false, string? cacheDirectory = null)
     {
         var assets = assetRoot ?? AssetRoot.Find();
         _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
-        var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
-        _renderer = new DesktopRenderer(_window, fonts);
-        _input = new RaylibInput(_window);
-        _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
+        // The sound device opens (on its own thread) meanwhile the fonts, the renderer and the first scene are made.
         if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
+        var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
+        _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
+        _input = new RaylibInput(_window);
+        _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
     }
 
     public IRenderer Renderer => _renderer;

@@ -11,20 +11,43 @@ namespace Workshop.Platform.Desktop;
 /// changes (after the window settled at a new size). Art drawn in big units and scaled down
 /// (the characters, in the menu's pixel units, come into an invention at 0.013) is so
 /// rasterized for the size it shows at.
+/// Atlases are made ready off the main thread (read from the disk cache, else rasterized) and
+/// uploaded when done; a scene that just came in asks at once for every atlas its objects hold,
+/// shown or hidden, and until its pictures are ready it is drawn black (under the scene fade that
+/// is the black already there). Atlases no scene is drawing are let go after some seconds,
+/// except those of the scene named as kept (the menu, which the game keeps coming back to).
 /// </summary>
 public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 {
     /// <summary>Frames the window size must stay still before atlases are rasterized anew.</summary>
     private const int SettleFrames = 6;
 
-    /// <summary>An atlas not drawn for this many frames (about ten seconds) gives back its texture; it is rasterized again when needed.</summary>
-    private const int IdleFramesBeforeRelease = 600;
+    /// <summary>An atlas neither drawn for this long nor held by the scene gives back its texture; it is made again when needed.</summary>
+    private const double IdleSecondsBeforeRelease = 3;
+
+    /// <summary>The longest a new scene is drawn black while its pictures are made ready.</summary>
+    private const double LongestBlackSeconds = 5;
+
+    /// <summary>Atlases made ready at the same time (each holds its pixels until uploaded).</summary>
+    private static readonly SemaphoreSlim Builders = new(3);
 
     private readonly DesktopWindow _window;
     private readonly List<string> _pendingShots = [];
     private readonly Dictionary<Atlas, AtlasTexture> _atlases = [];
     private readonly Dictionary<Atlas, float> _builtFor = [];
     private readonly Dictionary<Atlas, DrawnScale> _drawnScales = [];
+    private readonly Dictionary<Atlas, Task<AtlasTexture>> _pending = [];
+    private readonly HashSet<Atlas> _failed = [];
+    private readonly HashSet<Atlas> _kept = [];
+    private readonly HashSet<Atlas> _heldByScene = [];
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly AtlasDiskCache? _diskCache;
+    private Scene? _scene;
+    private double _sceneSince;
+    private bool _sceneShown;
+    private bool _pictureMissing;
+    private bool _keptSceneActive;
+    private double _lastRelease;
     private readonly List<Camera> _cameras = [];
     private readonly DrawList _drawList = new();
     private readonly InterfaceDrawer _interface;
@@ -33,15 +56,27 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private Vector2 _lastSize;
     private int _steadyFrames;
 
-    public DesktopRenderer(DesktopWindow window, FontSet fonts)
+    /// <param name="cacheDirectory">Where rasterized atlases are kept between runs (null: not kept).</param>
+    public DesktopRenderer(DesktopWindow window, FontSet fonts, string? cacheDirectory = null)
     {
         _window = window;
+        _diskCache = cacheDirectory is null ? null : new AtlasDiskCache(cacheDirectory);
         Fonts = fonts;
         _interface = new InterfaceDrawer(fonts, TextureFor);
     }
 
     public FontSet Fonts { get; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>The scene whose atlases stay when it is left (null: none).</summary>
+    public string? KeptScene { get; private set; }
+
+    public void KeepPicturesOfScene(string sceneName) => KeptScene = sceneName;
+
+    public bool Preparing => _pending.Count > 0;
+
+    /// <summary>Bytes the atlases hold now (textures and opacity bits).</summary>
+    public long AtlasBytes => _atlases.Values.Sum(t => t.Bytes);
 
     /// <summary>Pixels per world unit the atlases are wanted at this frame.</summary>
     public float PixelsPerUnit { get; private set; } = 100;
@@ -73,6 +108,10 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
             PixelsPerUnit = pixelsPerUnit;
         }
         foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
+        InstallFinished();
+        _keptSceneActive = KeptScene is not null && world.ActiveScene.Name == KeptScene;
+        if (world.ActiveScene != _scene) SceneCameIn(world);
+        _pictureMissing = false;
 
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -80,6 +119,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         Raylib.ClearBackground(_cameras.Count > 0 ? QuadBatch.Premultiply(_cameras[0].Background) : Raylib_cs.Color.Black);
         for (var i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], i == 0);
         _interface.Draw(world);
+        CoverWhileUnready(world);
         AfterDraw?.Invoke();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -89,21 +129,118 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         FramesDrawn++;
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
-        if (FramesDrawn % 60 == 0) ReleaseIdleAtlases();
+        if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases();
+    }
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>A new scene asks for every atlas its objects hold, hidden ones too (the hint, the effects), while it is still under black.</summary>
+    private void SceneCameIn(World world)
+    {
+        _scene = world.ActiveScene;
+        _sceneSince = Now;
+        _sceneShown = false;
+        _heldByScene.Clear();
+        foreach (var obj in world.AllObjects())
+            foreach (var sprite in obj.GetComponents<Sprite>())
+            {
+                if (sprite.CurrentElement is not { } element) continue;
+                _heldByScene.Add(element.Atlas);
+                var scale = obj.Transform.LossyScale;
+                TextureFor(element.Atlas, MathF.Min(1, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
+            }
+    }
+
+    /// <summary>Until a frame of the new scene had all its pictures, it is covered in black (for a few seconds at most).</summary>
+    private void CoverWhileUnready(World world)
+    {
+        if (_sceneShown) return;
+        if (_pictureMissing && Now - _sceneSince < LongestBlackSeconds)
+        {
+            var (w, h) = (world.Device.ScreenWidth, world.Device.ScreenHeight);
+            QuadBatch.Solid(new(0, 0), new(0, h), new(w, h), new(w, 0), Raylib_cs.Color.Black);
+            return;
+        }
+        _sceneShown = true;
+        Log.Info($"Window: scene {_scene?.Name} drawn with its pictures, {(Now - _sceneSince) * 1000:0} ms after it came in");
     }
 
     // Scenes come and go; the atlases only they drew should not stay in memory.
     private void ReleaseIdleAtlases()
     {
+        _lastRelease = Now;
         List<Atlas>? idle = null;
         foreach (var (atlas, texture) in _atlases)
-            if (FramesDrawn - texture.LastUsedFrame > IdleFramesBeforeRelease) (idle ??= []).Add(atlas);
+            if (!_kept.Contains(atlas) && !_heldByScene.Contains(atlas) && Now - texture.LastUsed > IdleSecondsBeforeRelease) (idle ??= []).Add(atlas);
         if (idle is null) return;
+        Rlgl.DrawRenderBatchActive();
         foreach (var atlas in idle)
         {
             _atlases[atlas].Dispose();
             _atlases.Remove(atlas);
+            _builtFor.Remove(atlas);
         }
+    }
+
+    /// <summary>Starts making an atlas ready on a worker thread.</summary>
+    private void StartBuild(Atlas atlas, float pixelsPerUnit)
+    {
+        var cache = _diskCache;
+        _pending[atlas] = Task.Run(async () =>
+        {
+            await Builders.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                var texture = AtlasTexture.Build(atlas, pixelsPerUnit, cache);
+                texture.BuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                return texture;
+            }
+            finally { Builders.Release(); }
+        });
+    }
+
+    /// <summary>Uploads the atlases made ready since the last frame (on the main thread, which holds the GL context).</summary>
+    private void InstallFinished()
+    {
+        if (_pending.Count == 0) return;
+        List<Atlas>? done = null;
+        foreach (var (atlas, task) in _pending)
+            if (task.IsCompleted) (done ??= []).Add(atlas);
+        if (done is null) return;
+        foreach (var atlas in done) Install(atlas);
+    }
+
+    /// <summary>Waits for the atlas's build (when one runs) and puts its texture in place.</summary>
+    private AtlasTexture? Install(Atlas atlas)
+    {
+        if (!_pending.Remove(atlas, out var task)) return _atlases.GetValueOrDefault(atlas);
+        AtlasTexture made;
+        try { made = task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            _failed.Add(atlas);
+            Log.Error($"Atlas {atlas.ResourcePath} cannot be made ready; its pictures draw nothing: {e}");
+            return _atlases.GetValueOrDefault(atlas);
+        }
+        var source = made.FromCache ? "from the cache" : $"rasterized in {made.BuildMilliseconds:0} ms";
+        if (_atlases.TryGetValue(atlas, out var built))
+        {
+            // Only a better scale replaces what is there (a shrunk-to-fit atlas stays).
+            if (MathF.Abs(made.PixelsPerUnit - built.PixelsPerUnit) < 0.01f * built.PixelsPerUnit) { made.Dispose(); return built; }
+            Rlgl.DrawRenderBatchActive();
+            built.Dispose();
+            made.Upload();
+            made.LastUsed = Now;
+            _atlases[atlas] = made;
+            Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the size it is drawn at, {made.Width}x{made.Height} at {made.PixelsPerUnit:0.#} px per unit ({source})");
+            return made;
+        }
+        made.Upload();
+        made.LastUsed = Now;
+        _atlases[atlas] = made;
+        Log.Info($"Atlas {atlas.ResourcePath}: {atlas.ElementCount} elements in one {made.Width}x{made.Height} texture at {made.PixelsPerUnit:0.#} px per unit ({source})");
+        return made;
     }
 
     /// <summary>World to window pixels (y down) for one camera: x' = a.X * x + b.X, y' = a.Y * y + b.Y.</summary>
@@ -198,7 +335,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     {
         if (item.Element is not { } element) return;
         var atlas = TextureFor(element.Atlas, DrawnScaleOf(item, element));
-        if (atlas is null || !atlas.HasPixels(element)) return;
+        if (atlas is null) { _pictureMissing |= !_failed.Contains(element.Atlas); return; }
+        if (!atlas.HasPixels(element)) return;
         var (uvTl, uvBr) = atlas.UvOf(element);
         Corners(item, p, out var tl, out var bl, out var br, out var tr);
         QuadBatch.Quad(atlas.TextureId, tl, bl, br, tr, uvTl, uvBr, QuadBatch.Premultiply(item.Color));
@@ -228,8 +366,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         }
     }
 
-    /// <summary>The texture that draws an atlas at this frame's scale (rasterized now if it was not yet).</summary>
-    public AtlasTexture? AtlasTextureFor(Atlas atlas) => TextureFor(atlas);
+    /// <summary>The texture that draws an atlas at this frame's scale (made ready now, waiting for it, if it was not yet).</summary>
+    public AtlasTexture? AtlasTextureFor(Atlas atlas) => TextureFor(atlas) ?? Install(atlas);
 
     /// <summary>How much smaller than its own size a picture is drawn: 1 at full size or larger, 0 when flat.</summary>
     private static float DrawnScaleOf(in DrawItem item, AtlasElement element)
@@ -250,9 +388,10 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private AtlasTexture? TextureFor(Atlas atlas) => TextureFor(atlas, 0);
 
     /// <summary>
-    /// The atlas's texture at the wanted resolution: built at first use, rebuilt once the window
-    /// settled at another scale or its pictures settled at a larger one. A picture popping in
-    /// from nothing is not taken at its first tiny size.
+    /// The atlas's texture at the wanted resolution, or null while it is first made ready: asked
+    /// for at first use, made again once the window settled at another scale or its pictures
+    /// settled at a larger one (the old texture draws meanwhile). A picture popping in from
+    /// nothing is not taken at its first tiny size.
     /// </summary>
     private AtlasTexture? TextureFor(Atlas atlas, float drawnScale)
     {
@@ -263,33 +402,27 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         else if (drawnScale >= 0.001f)
             _drawnScales[atlas] = drawn = new DrawnScale(drawnScale);
         var wanted = PixelsPerUnit * (drawn?.Scale ?? 1);
+        if (_keptSceneActive) _kept.Add(atlas);
         if (_atlases.TryGetValue(atlas, out var built))
         {
-            built.LastUsedFrame = FramesDrawn;
+            built.LastUsed = Now;
+            if (_pending.ContainsKey(atlas)) return built;
             var off = MathF.Abs(_builtFor[atlas] / wanted - 1);
             if (off < 0.02f || _steadyFrames < SettleFrames || (drawn is not null && drawn.SteadyFrames < SettleFrames)) return built;
-            // Only rebuild when a better scale is possible (a shrunk-to-fit atlas stays).
             _builtFor[atlas] = wanted;
-            var again = AtlasTexture.Build(atlas, wanted);
-            if (MathF.Abs(again.PixelsPerUnit - built.PixelsPerUnit) < 0.01f * built.PixelsPerUnit) { again.Dispose(); return built; }
-            Rlgl.DrawRenderBatchActive();
-            built.Dispose();
-            again.Upload();
-            again.LastUsedFrame = FramesDrawn;
-            _atlases[atlas] = again;
-            Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the size it is drawn at, {again.Width}x{again.Height} at {again.PixelsPerUnit:0.#} px per unit");
-            return again;
+            StartBuild(atlas, wanted);
+            return built;
         }
-        var texture = AtlasTexture.Build(atlas, wanted);
-        texture.Upload();
-        _atlases[atlas] = texture;
-        _builtFor[atlas] = wanted;
-        Log.Info($"Atlas {atlas.ResourcePath}: {atlas.ElementCount} elements in one {texture.Width}x{texture.Height} texture at {texture.PixelsPerUnit:0.#} px per unit");
-        return texture;
+        if (!_pending.ContainsKey(atlas) && !_failed.Contains(atlas))
+        {
+            _builtFor[atlas] = wanted;
+            StartBuild(atlas, wanted);
+        }
+        return null;
     }
 
-    /// <summary>Opacity of a sprite's picture at a picture coordinate ((0,0) bottom left); an atlas not drawn yet is rasterized now.</summary>
-    public float AlphaAt(AtlasElement element, Vector2 uv) => TextureFor(element.Atlas)?.AlphaAt(element, uv) ?? 0f;
+    /// <summary>Whether a sprite's picture has opacity at a picture coordinate ((0,0) bottom left); an atlas not ready yet is waited for.</summary>
+    public float AlphaAt(AtlasElement element, Vector2 uv) => AtlasTextureFor(element.Atlas)?.AlphaAt(element, uv) ?? 0f;
 
     /// <summary>
     /// Saves the last drawn frame as PNG. Right after drawing the back buffer still holds it;
@@ -322,6 +455,10 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 
     public void Dispose()
     {
+        // A quit does not wait for atlases still being made; their pixels are freed when they are done (no texture was made yet).
+        foreach (var task in _pending.Values)
+            task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _pending.Clear();
         foreach (var t in _atlases.Values) t.Dispose();
         _atlases.Clear();
         _builtFor.Clear();

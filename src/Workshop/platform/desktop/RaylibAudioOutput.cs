@@ -6,7 +6,10 @@ namespace Workshop.Platform.Desktop;
 /// Sound through raylib's miniaudio device, opened on its own, with or without a window. Short
 /// clips are decoded once into a sound and each voice plays an alias of it, so one-shots overlap;
 /// looping and long clips stream. The engine keeps time and playing state on the game clock; this
-/// only makes voices heard. Without a sound device it warns once and stays silent.
+/// only makes voices heard, and puts a stream back in step when it fell behind or ran ahead of
+/// its voice (a stalled frame starves the stream). Without a sound device it warns once and
+/// stays silent. Closing does not wait for the device: it closes on a thread of its own, and the
+/// next output opened waits for that.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,6 +18,19 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>Decoded sounds kept for replay; beyond this the least recently played idle ones are let go.</summary>
     private const long DecodedBudgetBytes = 48L << 20;
+
+    /// <summary>A stream this far from its voice's time, frame after frame, is sought back to it.</summary>
+    private const double ResyncAboveSeconds = 0.04;
+    private const int ResyncAfterFrames = 10;
+
+    /// <summary>Seconds a stream plays after a start or a seek before its offset is read (over half as long again).</summary>
+    private const double SettleSeconds = 0.5;
+
+    /// <summary>The furthest a seek aims ahead of (or behind) its voice's time.</summary>
+    private const double MaxLeadSeconds = 0.5;
+
+    /// <summary>The device of the output disposed last, closing on its own thread.</summary>
+    private static Task? _closing;
 
     private readonly Dictionary<AudioClip, Decoded?> _decoded = [];
     private readonly HashSet<string> _unplayable = [];
@@ -40,19 +56,54 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public Decoded Decoded { get; } = decoded;
         public Sound Alias { get; } = alias;
     }
-    private sealed class StreamHandle(Music music) : Handle
+    private sealed class StreamHandle(Music music, AudioVoice voice) : Handle
     {
         public Music Music = music;
+        public AudioVoice Voice { get; } = voice;
+        public int FramesOff, SettleReads;
+        /// <summary>Seconds played since its start or last seek, and the offsets read while it settles.</summary>
+        public double SinceSeek, SettleSum;
+        /// <summary>The offset from the voice's time the stream settled at after it started: in step.</summary>
+        public double? InStep;
+        /// <summary>How far ahead of the voice's time a seek aims, so it lands on it.</summary>
+        public double Lead;
+        /// <summary>The last seek was one of ours (a seek the game asked for lands where it lands).</summary>
+        public bool Sought;
+
+        public void AfterSeek(bool sought) => (FramesOff, SettleReads, SinceSeek, SettleSum, Sought) = (0, 0, 0, 0, sought);
     }
 
+    /// <summary>Starts opening the device on a thread of its own (it talks to the sound server); the first sound waits for it.</summary>
     public RaylibAudioOutput()
     {
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
-        if (!HasDevice) Log.Warning("No sound device; the game goes on silently");
+        var closing = _closing;
+        _closing = null;
+        _opening = Task.Factory.StartNew(() =>
+        {
+            closing?.Wait();
+            Raylib.InitAudioDevice();
+            bool ready = Raylib.IsAudioDeviceReady();
+            return ready;
+        }, TaskCreationOptions.LongRunning);
     }
 
-    public bool HasDevice { get; }
+    private readonly Task<bool> _opening;
+    private bool _toldNoDevice;
+
+    /// <summary>Waits for the device to have opened; the first to find none says so (on its own thread, where the game's log listeners are).</summary>
+    public bool HasDevice
+    {
+        get
+        {
+            var ready = _opening.Result;
+            if (!ready && !_toldNoDevice)
+            {
+                _toldNoDevice = true;
+                Log.Warning("No sound device; the game goes on silently");
+            }
+            return ready;
+        }
+    }
 
     public void Play(AudioVoice voice)
     {
@@ -98,6 +149,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             case StreamHandle s:
                 Raylib.SeekMusicStream(s.Music, (float)voice.Time);
+                s.AfterSeek(sought: false);
                 break;
             // A decoded sound can only start over; other positions keep playing where they are.
             case SoundHandle s when voice.Time < 0.01:
@@ -158,7 +210,57 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update(World world, float deltaTime)
     {
         foreach (var handle in _live)
-            if (handle is StreamHandle s) Raylib.UpdateMusicStream(s.Music);
+        {
+            if (handle is not StreamHandle s) continue;
+            Raylib.UpdateMusicStream(s.Music);
+            KeepInStep(s, deltaTime);
+        }
+    }
+
+    /// <summary>
+    /// Seeks a stream back to its voice's time once the two drifted apart by more than a little
+    /// for several frames. The offset the stream settles at after it started (what the mixer
+    /// reports is off by the frames in its buffers) is taken as in step, and drift is counted from
+    /// there. A seek lands behind its target by the time the buffers take to fill again, so the
+    /// stream is sought that much ahead, learnt from how far each seek landed off.
+    /// </summary>
+    private static void KeepInStep(StreamHandle s, float deltaTime)
+    {
+        var voice = s.Voice;
+        var length = s.Music.Stream.SampleRate > 0 ? s.Music.FrameCount / (double)s.Music.Stream.SampleRate : 0;
+        if (voice.Paused || length <= 0 || voice.Time >= length || !Raylib.IsMusicStreamPlaying(s.Music)) { s.FramesOff = 0; return; }
+        double Wrap(double d) => voice.Loop ? d - length * Math.Round(d / length) : d;
+        var off = Wrap(Raylib.GetMusicTimePlayed(s.Music) - voice.Time);
+        s.SinceSeek += deltaTime;
+        if (s.SinceSeek < SettleSeconds) return;
+        if (s.SinceSeek < SettleSeconds * 1.5) { s.SettleSum += off; s.SettleReads++; return; }
+        if (s.SettleReads > 0)
+        {
+            var settled = s.SettleSum / s.SettleReads;
+            (s.SettleSum, s.SettleReads) = (0, 0);
+            if (s.InStep is not { } inStep) { s.InStep = settled; return; }
+            // Where the last seek landed: off by more than a little, the next seeks go that much further.
+            var landed = Wrap(settled - inStep);
+            if (s.Sought && Math.Abs(landed) > ResyncAboveSeconds)
+            {
+                s.Lead = Math.Clamp(s.Lead - landed, -MaxLeadSeconds, MaxLeadSeconds);
+                Resync(s, landed);
+            }
+            return;
+        }
+        var drift = Wrap(off - s.InStep!.Value);
+        s.FramesOff = Math.Abs(drift) > ResyncAboveSeconds ? s.FramesOff + 1 : 0;
+        if (s.FramesOff >= ResyncAfterFrames) Resync(s, drift);
+    }
+
+    private static void Resync(StreamHandle s, double drift)
+    {
+        var length = s.Music.FrameCount / (double)s.Music.Stream.SampleRate;
+        var target = s.Voice.Time + s.Lead;
+        if (s.Voice.Loop) target = (target % length + length) % length;
+        Raylib.SeekMusicStream(s.Music, (float)Math.Clamp(target, 0, length));
+        s.AfterSeek(sought: true);
+        Log.Info($"Sound: {Path.GetFileName(s.Voice.Clip.File)} drifted {drift * 1000:0} ms from the game clock; put back in step");
     }
 
     public void Dispose()
@@ -169,7 +271,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var decoded in _decoded.Values)
             if (decoded is not null) Unload(decoded);
         _decoded.Clear();
-        if (HasDevice) Raylib.CloseAudioDevice();
+        // Closing the device waits for the sound server; a quitting game should not.
+        if (HasDevice) _closing = Task.Factory.StartNew(Raylib.CloseAudioDevice, TaskCreationOptions.LongRunning);
     }
 
     // Raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right); ours from -1 (left) to 1 (right).
@@ -180,7 +283,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         var music = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(music)) { Unplayable(file); return null; }
         music.Looping = voice.Loop;
-        return new StreamHandle(music);
+        return new StreamHandle(music, voice);
     }
 
     private SoundHandle? TakeAlias(AudioClip clip, string file)
