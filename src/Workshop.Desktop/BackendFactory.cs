@@ -17,6 +17,10 @@ public static class BackendFactory
         {
             return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute, dirs.CacheDir);
         }
+        catch (WindowTooLargeException e)
+        {
+            throw new OptionException($"--screen: {e.Message}");
+        }
         catch (InvalidOperationException e)
         {
             Log.Error($"Workshop: {e.Message} Run with --headless to go on without a window.");

@@ -1,3 +1,5 @@
+using Workshop.Platform;
+
 namespace Workshop.Desktop;
 
 /// <summary>
@@ -26,7 +28,9 @@ public sealed class DataDirectories
     public string LogFile => Path.Combine(StateDir, LogFileName);
 
     /// <param name="windowsFolders">On Windows: the user's special folders (tests give their own; null elsewhere).</param>
-    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment, Func<Environment.SpecialFolder, string>? windowsFolders = null)
+    /// <param name="accountHome">The home the account database gives (<see cref="AccountHome.Find"/> when null); tests pass their own.</param>
+    public static DataDirectories Resolve(string? dataDirOption, Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string>? windowsFolders = null, Func<string?>? accountHome = null)
     {
         if (!string.IsNullOrEmpty(dataDirOption))
         {
@@ -39,7 +43,9 @@ public sealed class DataDirectories
                 Path.Combine(windowsFolders(Environment.SpecialFolder.ApplicationData), WindowsGameFolder),
                 Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder),
                 Path.Combine(windowsFolders(Environment.SpecialFolder.LocalApplicationData), WindowsGameFolder, "cache"));
-        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Never the current directory: progress would follow the folder the game was started from.
+        var home = environment("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h
+            : (accountHome ?? AccountHome.Find)() ?? NoHome();
         // XDG asks to ignore relative paths in these variables.
         string Base(string variable, string fallback) =>
             environment(variable) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
@@ -47,5 +53,12 @@ public sealed class DataDirectories
             Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), GameFolder),
             Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state")), GameFolder),
             Path.Combine(Base("XDG_CACHE_HOME", ".cache"), GameFolder));
+    }
+
+    private static string NoHome()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), GameFolder + "-" + Environment.UserName);
+        Log.Warning($"Neither HOME nor the account database names a home directory; progress is kept in {dir}.");
+        return dir;
     }
 }

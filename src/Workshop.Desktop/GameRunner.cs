@@ -53,6 +53,13 @@ public static class GameRunner
         if (options.PrintPlayScript is { } inventionScene) return PrintPlayScript(inventionScene, assetRoot);
 
         var dirs = DataDirectories.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        // Taken before the log is turned over: a second copy touches none of the first one's files.
+        using var dataLock = DataDirectoryLock.TryAcquire(dirs.DataDir);
+        if (dataLock is null)
+        {
+            Log.Error($"Workshop: the game is already running with the data directory {dirs.DataDir}; this copy ends.");
+            return ExitCode.AlreadyRunning;
+        }
         OpenLogFiles(dirs, options);
         try
         {
@@ -95,7 +102,14 @@ public static class GameRunner
             Log.Error($"Workshop: {missing}");
             return ExitCode.Failed;
         }
-        using var backend = BackendFactory.Create(options, assets);
+        IBackend? created;
+        try { created = BackendFactory.Create(options, assets); }
+        catch (OptionException e)
+        {
+            Log.Error($"Workshop: {e.Message} (see --help)");
+            return ExitCode.BadUsage;
+        }
+        using var backend = created;
         if (backend is null) return ExitCode.Failed;
 
         using var recorder = script is null ? null : new LogRecorder();
@@ -131,6 +145,7 @@ public static class GameRunner
 
         var loop = new GameLoop(world, options, runner);
         var status = loop.Run();
+        world.EndSession();
         Log.Info($"Session ended at {world.Time.Now.ToString("0.###", CultureInfo.InvariantCulture)} s of game time, frame {world.Time.FrameCount}.");
         return status;
     }

@@ -35,7 +35,8 @@ public static class OptionParser
 
         Environment: WORKSHOP_ASSETS=DIR takes the game's assets from DIR instead of the folder beside the program.
 
-        Exit status: 0 clean run, 1 failed script expectation or unhandled error, 2 bad options or script.
+        Exit status: 0 clean run, 1 failed script expectation, unhandled error or the game already running
+        on the data directory, 2 bad options or script.
         """;
 
     public static Options Parse(IReadOnlyList<string> args)

@@ -392,7 +392,9 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     {
         if (pageIndex == 0 || IsBonusPage(pageIndex)) return true;
         var completed = 0;
-        for (var k = GetPageStartInventionIndex(pageIndex - 1); k < GetPageEndInventionIndex(pageIndex - 1); k++) completed += _inventionStates[k];
+        // Only the value 1 is a completion: a hand-edited 4 or -1 counts as none.
+        for (var k = GetPageStartInventionIndex(pageIndex - 1); k < GetPageEndInventionIndex(pageIndex - 1); k++)
+            if (_inventionStates[k] == (int)InventionState.completed) completed++;
         return completed >= Settings.NR_OF_INVENTIONS_COMPLETED_TO_UNLOCK_NEXT_PAGE;
     }
 

@@ -9,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object Padlock = new();
-    private static readonly List<TextWriter> Files = [];
+    private static readonly List<LogFile> Files = [];
     private static (Action<LogLevel, string> Listener, int Thread)[] _listeners = [];
 
     /// <summary>Console output can be switched off (tests keep the console quiet).</summary>
@@ -25,12 +25,8 @@ public static class Log
         (Action<LogLevel, string> Listener, int Thread)[] listeners;
         lock (Padlock)
         {
-            if (WriteToConsole) (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
-            foreach (var file in Files)
-            {
-                try { file.WriteLine(line); file.Flush(); }
-                catch (IOException) { /* a full disk must not stop the game */ }
-            }
+            if (WriteToConsole) WriteConsole(level, line);
+            foreach (var file in Files) file.WriteLine(line);
             listeners = _listeners;
         }
         var thread = Environment.CurrentManagedThreadId;
@@ -43,8 +39,8 @@ public static class Log
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            lock (Padlock) Files.Add(writer);
+            var file = new LogFile(path);
+            lock (Padlock) Files.Add(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,6 +70,13 @@ public static class Log
     public static void RemoveListener(Action<LogLevel, string> listener)
     {
         lock (Padlock) _listeners = _listeners.Where(l => l.Listener != listener).ToArray();
+    }
+
+    // A console that cannot be written (a closed pipe, a full disk behind a redirect) loses the line, not the game.
+    private static void WriteConsole(LogLevel level, string line)
+    {
+        try { (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line); }
+        catch (IOException) { }
     }
 
     private static string LevelName(LogLevel level) => level switch

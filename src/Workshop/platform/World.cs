@@ -51,6 +51,17 @@ public sealed class World
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised once when the session ends, however it was closed: the last chance to store what is only in memory.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Tells the objects that the session is over, then writes what the store could not write before.</summary>
+    public void EndSession()
+    {
+        _current = this;
+        Quitting?.Invoke();
+        if (!Preferences.SavePending()) Log.Error($"Preferences could not be stored at exit to {Preferences.FilePath}; this session's changes are lost.");
+    }
+
     public Scene ActiveScene => Scenes.Active;
 
     public Camera? MainCamera

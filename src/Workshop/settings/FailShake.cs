@@ -3,7 +3,10 @@ using Workshop.Platform;
 
 namespace Workshop.ParentalControls;
 
-/// <summary>Shakes its interface rectangle sideways while its animator is in the "Fail" state: a wrong answer is seen.</summary>
+/// <summary>
+/// Shakes its interface rectangle sideways when its animator enters the "Fail" state, or when
+/// told to (a shut gate's control): a wrong answer, or a refusal, is seen.
+/// </summary>
 public sealed class FailShake : Component, IFrameUpdate
 {
     public string state = ParentalGatePopup.FAIL_TRIGGER;
@@ -27,7 +30,12 @@ public sealed class FailShake : Component, IFrameUpdate
 
     private void OnStateEntered(string name, string? clip)
     {
-        if (name != state || GetComponent<UiRect>() is not { } rect) return;
+        if (name == state) Shake();
+    }
+
+    public void Shake()
+    {
+        if (GetComponent<UiRect>() is not { } rect) return;
         if (_left <= 0) _rest = rect.AnchoredPosition;
         _left = duration;
     }

@@ -5,13 +5,22 @@ namespace Workshop.ParentalControls;
 /// <summary>
 /// Guards an action meant for grown-ups (the settings, an outside page): a press asks for a year
 /// of birth, and only an age in the accepted range runs the guarded action. Once passed, every
-/// gate stays open until any gate is destroyed.
+/// gate stays open until any gate is destroyed. After three failed answers in a row every gate
+/// stays shut for a minute of game time, whatever is typed: a press then only shakes the
+/// control, so a child cannot simply try years until one fits.
 /// </summary>
 public sealed class ParentalGate : Component
 {
     public const string POPUP_PATH = "ParentalGatePopup";
 
     private static bool _unlocked;
+
+    public const int FAILED_ANSWERS_BEFORE_SHUT = 3;
+    public const double SHUT_SECONDS = 60;
+    private static int _failedInARow;
+    // The world whose game clock the shut time is on; a new world (a test) starts open.
+    private static World? _shutWorld;
+    private static double _shutUntil;
 
     /// <summary>The youngest accepted age keeps children out; the oldest rejects implausible years.</summary>
     public const int DEFAULT_MINIMUM_AGE = 18;
@@ -28,11 +37,21 @@ public sealed class ParentalGate : Component
 
     public static bool IsUnlocked => _unlocked;
 
+    /// <summary>Seconds of game time the gates stay shut after three failed answers; 0 when they are not shut.</summary>
+    public static double ShutSecondsLeft(World world) =>
+        _shutWorld == world ? Math.Max(0, _shutUntil - world.Time.Now) : 0;
+
     public void DoAgeVerification()
     {
         if (_unlocked)
         {
             RaiseUnlocked();
+            return;
+        }
+        if (ShutSecondsLeft(World) > 0)
+        {
+            Log.Info($"gate shut: {Math.Ceiling(ShutSecondsLeft(World))} s left");
+            GetComponent<FailShake>()?.Shake();
             return;
         }
         var popup = World.Instantiate(World.Resources.Load<Template>(POPUP_PATH))?.GetComponent<ParentalGatePopup>();
@@ -49,12 +68,20 @@ public sealed class ParentalGate : Component
         if (isSuccess)
         {
             _unlocked = true;
+            _failedInARow = 0;
             Log.Info("unlocked gate");
             RaiseUnlocked();
         }
         else
         {
             Log.Info("closed gate");
+            if (++_failedInARow >= FAILED_ANSWERS_BEFORE_SHUT)
+            {
+                _failedInARow = 0;
+                _shutWorld = World;
+                _shutUntil = World.Time.Now + SHUT_SECONDS;
+                Log.Info($"gate shut for {SHUT_SECONDS} s after {FAILED_ANSWERS_BEFORE_SHUT} failed answers");
+            }
             RaiseClosed();
         }
     }
@@ -75,5 +102,13 @@ public sealed class ParentalGate : Component
 
     protected internal override void OnDestroyed() => _unlocked = false;
 
-    internal static void ResetForTests() => _unlocked = false;
+    internal static void ResetForTests()
+    {
+        _unlocked = false;
+        _failedInARow = 0;
+        _shutWorld = null;
+    }
+
+    /// <summary>Closes an open gate again without forgetting failed answers (tests that count openings).</summary>
+    internal static void RelockForTests() => _unlocked = false;
 }

@@ -60,6 +60,12 @@ public sealed class ParentalGatePopup : Component, IAndroidBackButtonHandler
             Fail();
             return;
         }
+        if (ParentalGate.ShutSecondsLeft(World) > 0)
+        {
+            Log.Info("fail: the gate is shut for now");
+            Fail();
+            return;
+        }
         var age = World.Device.Now.Year - year;
         var min = _owner?.minimumAge ?? ParentalGate.DEFAULT_MINIMUM_AGE;
         var max = _owner?.maximumAge ?? ParentalGate.DEFAULT_MAXIMUM_AGE;

@@ -14,7 +14,7 @@ namespace Workshop.ParentalControls;
 /// facts inside the game, and buttons to the maker's outside pages, each shown only when the app
 /// settings give its address (the rest of the row closes up around them). Shown by activating its
 /// object; while shown the menu gets no touches. Levels reach the mixer at once but are stored
-/// only when the window hides.
+/// when the window hides, or when the game ends with it open.
 /// </summary>
 public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
 {
@@ -69,6 +69,8 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
             resetProgressButton.Clicked += OnClickedResetProgressButton;
         }
         AndroidBackButtonListener.NotifyMe(this);
+        World.Quitting -= SaveSettings;
+        World.Quitting += SaveSettings;
         if (masterMixer is null) Log.Warning($"Quillhaven: {Object.Path}: SettingsWindow.masterMixer is not set; the level sliders are not heard.");
         if (musicToggle is not null) ShowValue(musicToggle, Settings.allowMusic, OnMusicToggleChanged);
         else Log.Info($"No Music Slider detected in SettingsWindow. (This may be intentional on old projects) [{Object.Path}]");
@@ -102,6 +104,7 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     {
         SetTouchListener(true);
         AndroidBackButtonListener.RemoveMe(this);
+        World.Quitting -= SaveSettings;
         SaveSettings();
     }
 

@@ -1,4 +1,5 @@
 using Workshop.Desktop;
+using Workshop.Tests.Platform;
 
 namespace Workshop.Tests.Desktop;
 
@@ -15,6 +16,28 @@ public class DataDirectoriesTests
         var env = new Dictionary<string, string?> { ["HOME"] = "/home/kid", ["XDG_DATA_HOME"] = xdgData, ["XDG_STATE_HOME"] = xdgState };
         var dirs = DataDirectories.Resolve(dataDir, name => env.GetValueOrDefault(name));
         Assert.Equal((preferences, log), (dirs.PreferencesFile, dirs.LogFile));
+    }
+
+    // Without HOME the account's home comes from the system, never the folder the game was started in.
+    [Theory]
+    [InlineData(null, "/home/account", "/home/account/.local/share/brommels-workshop")]
+    [InlineData("", "/home/account", "/home/account/.local/share/brommels-workshop")]
+    [InlineData("relative/home", "/home/account", "/home/account/.local/share/brommels-workshop")]
+    [InlineData("", null, null)]
+    public void Without_a_usable_HOME_the_account_home_is_used_and_the_path_is_never_relative(string? home, string? account, string? dataDir)
+    {
+        var dirs = DataDirectories.Resolve(null, name => name == "HOME" ? home : null, accountHome: () => account);
+        Assert.True(Path.IsPathRooted(dirs.DataDir) && Path.IsPathRooted(dirs.StateDir), dirs.DataDir);
+        if (dataDir is not null) Assert.Equal(dataDir, dirs.DataDir);
+    }
+
+    [LinuxFact]
+    public void The_account_home_is_the_one_the_account_database_gives()
+    {
+        var getent = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("getent", ["passwd", Environment.UserName]) { RedirectStandardOutput = true })!;
+        var line = getent.StandardOutput.ReadToEnd().Trim();
+        getent.WaitForExit();
+        Assert.Equal(line.Split(':')[5], Workshop.Platform.AccountHome.Find());
     }
 
     [Fact]

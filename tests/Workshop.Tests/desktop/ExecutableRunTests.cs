@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Workshop.Desktop;
 using Workshop.Platform;
+using Workshop.Tests.Platform;
 
 namespace Workshop.Tests.Desktop;
 
@@ -269,5 +270,32 @@ public sealed class ExecutableRunTests : IDisposable
         await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
         Assert.Equal(ExitCode.Failed, p.ExitCode);
         Assert.Contains("script: line 2: expected scene \"Credits\", found \"TestPattern\"", stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_directory_says_so_in_one_line_and_leaves_the_store_and_the_log_alone()
+    {
+        var prefs = Path.Combine(_dir, DataDirectories.PreferencesFileName);
+        var log = Path.Combine(_dir, DataDirectories.LogFileName);
+        File.WriteAllText(prefs, "{\"ZK3_INV0\": {\"int\": 1}}");
+        File.WriteAllText(log, "the first copy's log\n");
+        using (var firstCopy = DataDirectoryLock.TryAcquire(_dir))
+        {
+            Assert.NotNull(firstCopy);
+            Assert.Equal(ExitCode.AlreadyRunning, Run("--headless", "--fast", "--scene", "TestPattern", "--quit-after", "0.1", "--seed", "1"));
+            Assert.Equal(["Workshop: the game is already running with the data directory " + _dir + "; this copy ends."], Lines("Workshop:"));
+            Assert.Empty(Lines("Random seed"));
+        }
+        Assert.Equal("{\"ZK3_INV0\": {\"int\": 1}}", File.ReadAllText(prefs));
+        Assert.Equal("the first copy's log\n", File.ReadAllText(log));
+
+        Assert.Equal(ExitCode.Clean, Run("--headless", "--fast", "--scene", "TestPattern", "--quit-after", "0.1"));
+    }
+
+    [LinuxFact]
+    public void A_log_file_that_cannot_be_written_loses_its_lines_but_never_the_session()
+    {
+        Assert.Equal(ExitCode.Clean, Run("--headless", "--fast", "--scene", "TestPattern", "--quit-after", "0.5", "--log", "/dev/full"));
+        Assert.Single(Lines("Session ended"));
     }
 }

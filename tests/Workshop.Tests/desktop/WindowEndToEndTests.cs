@@ -256,4 +256,19 @@ public sealed class WindowEndToEndTests
         Assert.Contains("No display to open the game window on", line);
         Assert.Contains("--headless", line);
     }
+
+    [DisplayFact]
+    public void A_window_larger_than_the_display_is_a_bad_option_told_in_one_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("workshop-huge-").FullName;
+        using var screen = new VirtualScreen();
+        foreach (var size in new[] { "32767x32767", "100000x100000", "1281x720" })
+        {
+            var run = GameWindowRun.Start(screen.Display, null, dir, ["--scene", "TestPattern", "--data-dir", Path.Combine(dir, "data"), "--screen", size, "--quit-after", "1"]);
+            Assert.Equal(2, run.ExitCode);
+            var line = Assert.Single(run.Output.Split('\n'), l => l.Contains("--screen"));
+            Assert.Contains("does not fit on the display (1280x720)", line);
+        }
+        Directory.Delete(dir, true);
+    }
 }

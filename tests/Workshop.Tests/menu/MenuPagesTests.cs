@@ -18,6 +18,19 @@ public class MenuPagesTests : MenuStage
         { "all 36", Range(0, 35).ToArray(), [true, true, true, true, true], true },
     };
 
+    // Page 0's six stored values: only a 1 is a completion, whatever else a hand-edited file holds.
+    [Theory]
+    [InlineData(false, 4, 0, 0, 0, 0, 0)]
+    [InlineData(false, 2, 2, 0, 0, 0, 0)]
+    [InlineData(true, 1, 1, 1, 1, -1, 0)]
+    [InlineData(true, 1, 1, 1, 1, int.MaxValue, int.MaxValue)]
+    [InlineData(false, 1, 1, 1, 7, 0, 0)]
+    public void Page_1_opens_on_four_stored_completions_not_on_the_sum_of_the_stored_numbers(bool open, params int[] stored)
+    {
+        OpenStored(stored.Select((value, k) => (k, value)));
+        Assert.Equal(open, Menu.IsPageIndexUnlocked(1));
+    }
+
     [Theory]
     [MemberData(nameof(Progress))]
     public void Pages_open_on_four_completions_of_the_page_before_and_the_bonus_page_only_with_all_36(string _, int[] completed, bool[] open, bool bonus)

@@ -38,6 +38,15 @@ public abstract class MenuStage : SpineFixture
 
     protected void Open(params int[] completed) => Open((IEnumerable<int>)completed);
 
+    /// <summary>The menu over stored values as a hand-edited file may hold them (index, value).</summary>
+    protected void OpenStored(IEnumerable<(int Index, int Value)> stored)
+    {
+        World = new World(Backend, assetRoot: AssetRoot.Find(), seed: 5);
+        foreach (var (k, value) in stored) World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), value);
+        World.Scenes.LoadNow(Settings.MENU_SCENE_NAME);
+        Step();
+    }
+
     protected static IEnumerable<int> Range(int from, int toInclusive) => Enumerable.Range(from, toInclusive - from + 1);
 
     protected PageManager Menu => World.Find(GameController.OBJECT_NAME)!.GetComponent<PageManager>()!;

@@ -19,7 +19,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
     {
         public Run(bool touchDevice) : base(w => w.Device.HasOnScreenKeyboard = touchDevice) { }
 
-        public (int Openings, List<string> Years, int Popups) Hammer(int seed, int actions)
+        public (int Openings, List<string> Years, int Popups, int Refusals) Hammer(int seed, int actions)
         {
             World.Device.Clock = () => new DateTime(2026, 6, 1);
             var random = new Random(seed);
@@ -27,6 +27,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
             var years = new List<string>();
             var openings = 0;
             var popups = 0;
+            var refusals = 0;
             gear.UnlockedGate += () =>
             {
                 openings++;
@@ -38,8 +39,15 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 if (OpenGatePopup is null)
                 {
                     if (Window.Object.ActiveSelf) Window.Hide();
-                    ParentalGate.ResetForTests(); // measure every opening, not only the first
+                    ParentalGate.RelockForTests(); // measure every opening, not only the first
                     Tap("SettingsButton");
+                    // A shut gate opens nothing: the child presses the gear again a second later.
+                    if (OpenGatePopup is null)
+                    {
+                        refusals++;
+                        Frames(60);
+                        continue;
+                    }
                     popups++;
                 }
                 var roll = random.NextDouble();
@@ -53,7 +61,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 else if (roll < 0.92) Type(((char)('a' + random.Next(26))).ToString());
                 else Press(keys[random.Next(keys.Length)]);
             }
-            return (openings, years, popups);
+            return (openings, years, popups, refusals);
         }
 
         // Mostly on what lies in front: the pop-up's window or, while it is up, the number pad.
@@ -79,9 +87,9 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
     public void Random_taps_and_keys_open_the_gate_only_through_a_plausible_year(bool touchDevice, int seed)
     {
         using var run = new Run(touchDevice);
-        var (openings, years, popups) = run.Hammer(seed, 5000);
+        var (openings, years, popups, refusals) = run.Hammer(seed, 5000);
         output.WriteLine($"{(touchDevice ? "touch device, number pad" : "desktop, keyboard and OK button")}: " +
-                         $"seed {seed}, 5000 taps and keys, {popups} pop-ups, opened {openings} times ({string.Join(", ", years)})");
+                         $"seed {seed}, 5000 taps and keys, {popups} pop-ups, {refusals} presses on a shut gate, opened {openings} times ({string.Join(", ", years)})");
         Assert.All(years, y => Assert.InRange(int.Parse(y, CultureInfo.InvariantCulture), 2026 - 100, 2026 - 18));
         Assert.True(popups > 1, "the child never got rid of a pop-up: the run did not exercise the gate");
     }

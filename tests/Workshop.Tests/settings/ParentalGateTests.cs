@@ -88,6 +88,59 @@ public class ParentalGateTests : MenuSettingsFixture
     }
 
     [Fact]
+    public void After_three_failed_answers_in_a_row_the_gear_shakes_and_nothing_opens_for_a_minute()
+    {
+        World.Device.Clock = () => new DateTime(2026, 6, 1);
+        for (var i = 0; i < 3; i++)
+        {
+            EnterOnKeyboard("2020");
+            StepSeconds(World, 1);
+        }
+        var gear = Find<UiRect>("SettingsButton");
+        var rest = gear.AnchoredPosition;
+        var shut = World.Time.Now;
+        Tap("SettingsButton");
+        Assert.Null(OpenGatePopup);
+        Frames(3);
+        Assert.NotEqual(rest, gear.AnchoredPosition);
+        StepSeconds(World, 1);
+        Assert.Equal(rest, gear.AnchoredPosition);
+
+        // A gate in the window is shut as well, and the right year typed at the gear gets nowhere.
+        Find<ParentalGate>("RateUsPageButton").DoAgeVerification();
+        Assert.Null(OpenGatePopup);
+        StepSeconds(World, 58 - (World.Time.Now - shut));
+        Tap("SettingsButton");
+        Assert.Null(OpenGatePopup);
+        Type("1980");
+        Press(Key.Return);
+        StepSeconds(World, 1);
+        Assert.False(WindowShown);
+
+        StepSeconds(World, 60 - (World.Time.Now - shut) + 0.1);
+        EnterOnKeyboard("1980");
+        StepSeconds(World, 1);
+        Assert.True(WindowShown);
+    }
+
+    [Fact]
+    public void A_pass_or_a_close_between_failed_answers_does_not_make_three_in_a_row()
+    {
+        World.Device.Clock = () => new DateTime(2026, 6, 1);
+        foreach (var typed in new[] { "2020", "2020", "1980" })
+        {
+            EnterOnKeyboard(typed);
+            StepSeconds(World, 1);
+        }
+        Window.Hide();
+        ParentalGate.RelockForTests();
+        EnterOnKeyboard("2020");
+        StepSeconds(World, 1);
+        Tap("SettingsButton");
+        Assert.NotNull(OpenGatePopup);
+    }
+
+    [Fact]
     public void Once_passed_every_gate_opens_at_once_until_a_gate_is_destroyed()
     {
         // The rating button (an outside page behind its own gate) shows with an address.

@@ -65,6 +65,16 @@ public class SettingsWindowTests : MenuSettingsFixture
     }
 
     [Fact]
+    public void Levels_are_stored_when_the_game_ends_with_the_window_open()
+    {
+        Show();
+        Find<Slider>("SfxSlider").Value = 0.25f;
+        Find<Slider>("MusicSlider").Value = 0.5f;
+        World.EndSession();
+        Assert.Equal((0.25f, 0.5f), (World.Preferences.GetFloat("SFX_LEVEL_PPKEY"), World.Preferences.GetFloat("MUSIC_LEVEL_PPKEY")));
+    }
+
+    [Fact]
     public void Dragging_the_music_slider_to_its_left_end_silences_the_music_group()
     {
         Show();

@@ -31,6 +31,9 @@ public sealed class DesktopWindow : IDisposable
         {
             if (display is null)
                 throw new InvalidOperationException($"No display to open the game window on (DISPLAY \"{Environment.GetEnvironmentVariable("DISPLAY")}\" cannot be opened).");
+            // The X library aborts the process on a window far past the screen; a size asked for is checked first.
+            if (size is { } asked && display.ScreenSize is { } screen && (asked.Width > screen.Width || asked.Height > screen.Height))
+                throw new WindowTooLargeException($"a {asked.Width}x{asked.Height} window does not fit on the display ({screen.Width}x{screen.Height})");
             RaylibLog.Attach();
             // Hidden until its class is set, so the desktop matches it to its entry from the start.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);

@@ -17,6 +17,15 @@ internal static partial class X11Display
     private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
     private static partial int XSetClassHint(IntPtr display, nuint window, ref ClassHint hint);
 
     [LibraryImport("libX11.so.6")]
@@ -49,7 +58,7 @@ internal static partial class X11Display
     }
 
     /// <summary>Opens a connection to the display, or gives null when there is none; dispose it once the window is open.</summary>
-    public static IDisposable? Open()
+    public static Connection? Open()
     {
         if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         try
@@ -63,9 +72,20 @@ internal static partial class X11Display
         }
     }
 
-    private sealed class Connection(IntPtr display) : IDisposable
+    public sealed class Connection(IntPtr display) : IDisposable
     {
         private IntPtr _display = display;
+
+        /// <summary>The size of the display's default screen in pixels; null where it is not known.</summary>
+        public (int Width, int Height)? ScreenSize
+        {
+            get
+            {
+                if (_display == IntPtr.Zero) return null;
+                var screen = XDefaultScreen(_display);
+                return (XDisplayWidth(_display, screen), XDisplayHeight(_display, screen));
+            }
+        }
 
         public void Dispose()
         {

@@ -1,23 +1,24 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 
 namespace Workshop.Platform;
 
 /// <summary>
 /// The persistent key-value store: 32-bit integers, 32-bit floats and texts by key. A key holds
 /// one kind at a time; reading it as another kind gives the default. Every change is written at
-/// once to a temporary file, flushed to disk and renamed over the old file, so a killed process
-/// leaves either the old or the new file, never a torn one. A file that does not parse is set
-/// aside under another name and the store starts empty.
+/// once (see <see cref="PreferenceFile"/> for how a write stays whole). Before writing, the store
+/// takes in what changed on disk since it last read or wrote there, for every key it has not
+/// changed itself, so a value stored by someone else is never written away. A write that fails
+/// (a full disk) keeps the values in memory and is tried again at the next change and at exit;
+/// the file on disk stays as it was. What cannot be read is set aside with one warning.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private enum Kind { Int, Float, String }
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
-
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+    // What the file held when this store last read or wrote it, and the keys changed since.
+    private Dictionary<string, PreferenceEntry> _onDisk = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly string? _file;
+    private int _failedWrites;
 
     private PreferenceStore(string? file) { _file = file; }
 
@@ -33,27 +34,31 @@ public sealed class PreferenceStore
     public string? FilePath => _file;
     public IEnumerable<string> Keys => _entries.Keys.Order(StringComparer.Ordinal);
 
+    /// <summary>True while changes wait for a write that failed.</summary>
+    public bool HasUnsavedChanges => _changed.Count > 0 && _file is not null;
+
     /// <summary>Raised after any change, with the key (tests and scripts watch it).</summary>
     public event Action<string>? Changed;
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text ?? defaultValue : defaultValue;
+        _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
-    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    public void SetInt(string key, int value) => Put(key, new PreferenceEntry(PreferenceKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new PreferenceEntry(PreferenceKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new PreferenceEntry(PreferenceKind.String, 0, 0, value ?? ""));
 
     public void DeleteKey(string key)
     {
         if (!_entries.Remove(key)) return;
+        _changed.Add(key);
         Save();
         Changed?.Invoke(key);
     }
@@ -61,104 +66,97 @@ public sealed class PreferenceStore
     public void DeleteAll()
     {
         if (_entries.Count == 0) return;
+        _changed.UnionWith(_entries.Keys);
+        _changed.UnionWith(_onDisk.Keys);
         _entries.Clear();
         Save();
         Changed?.Invoke("");
+    }
+
+    /// <summary>Writes changes an earlier write could not store (the game calls it at exit); true when nothing is left unsaved.</summary>
+    public bool SavePending()
+    {
+        if (HasUnsavedChanges) Save();
+        return !HasUnsavedChanges;
     }
 
     /// <summary>A stored value as text, for scripts and logs ("1", "0.5", "sv").</summary>
     public string? Describe(string key) => _entries.TryGetValue(key, out var e)
         ? e.Kind switch
         {
-            Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
-            Kind.Float => e.Float.ToString("R", CultureInfo.InvariantCulture),
+            PreferenceKind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+            PreferenceKind.Float => e.Float.ToString("R", CultureInfo.InvariantCulture),
             _ => e.Text,
         }
         : null;
 
-    private void Put(string key, Entry entry)
+    private void Put(string key, PreferenceEntry entry)
     {
         if (_entries.TryGetValue(key, out var old) && old == entry) return;
         _entries[key] = entry;
+        _changed.Add(key);
         Save();
         Changed?.Invoke(key);
     }
 
     private void Read()
     {
-        if (_file is null || !File.Exists(_file)) return;
-        try
+        var file = _file!;
+        var found = PreferenceFile.Read(file);
+        if (found.Missing) return;
+        if (found.Unusable is { } why)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_file, Encoding.UTF8));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {p.Name} is not an object");
-                var v = p.Value.EnumerateObject().FirstOrDefault();
-                _entries[p.Name] = v.Name switch
-                {
-                    "int" => new Entry(Kind.Int, v.Value.GetInt32(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, ReadFloat(v.Value), null),
-                    "string" => new Entry(Kind.String, 0, 0, v.Value.GetString() ?? ""),
-                    _ => throw new InvalidDataException($"entry {p.Name} has no known kind"),
-                };
-            }
+            var aside = PreferenceFile.SetAside(file, copy: false) ?? "(it could not be moved)";
+            Log.Warning($"Preferences file {file} cannot be used ({why}); set aside as {aside}, starting from defaults.");
+            return;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException)
+        foreach (var (key, entry) in found.Entries) _entries[key] = entry;
+        _onDisk = new(found.Entries, StringComparer.Ordinal);
+        if (found.Dropped.Count > 0)
         {
-            _entries.Clear();
-            var aside = _file + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_file, aside, overwrite: true); }
-            catch (IOException) { aside = "(could not be moved)"; }
-            Log.Warning($"Preferences file {_file} cannot be read ({e.Message}); set aside as {aside}, starting from defaults.");
+            var aside = PreferenceFile.SetAside(file, copy: true) ?? "(it could not be copied)";
+            var listed = string.Join("; ", found.Dropped.Take(5)) + (found.Dropped.Count > 5 ? $"; and {found.Dropped.Count - 5} more" : "");
+            Log.Warning($"Preferences file {file}: {found.Dropped.Count} entr{(found.Dropped.Count == 1 ? "y" : "ies")} dropped ({listed}); " +
+                $"the other {found.Entries.Count} kept; the original is kept as {aside}.");
         }
     }
-
-    // Floats that JSON cannot hold (NaN, infinities) are stored as text.
-    private static float ReadFloat(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle();
 
     private void Save()
     {
         if (_file is null) return;
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var key in Keys)
-            {
-                var e = _entries[key];
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumber("int", e.Int); break;
-                    case Kind.Float:
-                        if (float.IsFinite(e.Float)) w.WriteNumber("float", e.Float);
-                        else w.WriteString("float", e.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default: w.WriteString("string", e.Text); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
+        TakeInChangesOnDisk();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
-            var temp = _file + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                buffer.WriteTo(fs);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _file, overwrite: true);
+            PreferenceFile.Write(_file, _entries);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences cannot be written to {_file}: {e.Message}");
+            if (_failedWrites++ == 0)
+                Log.Error($"Preferences cannot be written to {_file}: {e.Message}; kept in memory and tried again at the next change and at exit.");
+            return;
+        }
+        if (_failedWrites > 0) Log.Info($"Preferences written to {_file} after {_failedWrites} failed tr{(_failedWrites == 1 ? "y" : "ies")}.");
+        _failedWrites = 0;
+        _onDisk = new(_entries, StringComparer.Ordinal);
+        _changed.Clear();
+    }
+
+    // Keys this store has not changed take what is on disk now, if that differs from what it last saw there.
+    private void TakeInChangesOnDisk()
+    {
+        var found = PreferenceFile.Read(_file!);
+        if (found.Missing || found.Unusable is not null) return;
+        foreach (var key in found.Entries.Keys.Union(_onDisk.Keys).ToList())
+        {
+            if (_changed.Contains(key)) continue;
+            var onDisk = found.Entries.TryGetValue(key, out var now);
+            var seen = _onDisk.TryGetValue(key, out var before);
+            if (onDisk == seen && (!onDisk || now == before)) continue;
+            if (onDisk) _entries[key] = now;
+            else _entries.Remove(key);
         }
     }
 
-    /// <summary>The bytes a save would write (tests cut them short to model a killed process).</summary>
-    internal static string TempFileOf(string file) => file + ".tmp";
+    /// <summary>The temporary file a save writes first (tests cut it short to model a killed process).</summary>
+    internal static string TempFileOf(string file) => PreferenceFile.TempFileOf(file);
 }
