@@ -85,12 +85,11 @@ public class MenuNavigationTests : MenuStage
     [Fact]
     public void An_invention_not_built_yet_opens_the_placeholder_whose_back_key_returns_to_the_page()
     {
-        // Inventions get built one by one, so take the first one whose scene is not there yet, with
-        // every page before its own completed so that its icon is open.
-        var shipped = new World(assetRoot: AssetRoot.Find()).Scenes;
-        var index = Array.FindIndex(BuildSettings.FULL_INVENTION_ORDER, name => !shipped.Exists(name));
-        Assert.True(index >= 0, "every invention is built: no placeholder left to open");
+        // Every invention may be built: play on the shipped resource tree without the last regular
+        // invention's scene, with every page before its own completed so that its icon is open.
+        var index = BuildSettings.FULL_INVENTION_ORDER.Length - 2;
         var name = BuildSettings.FULL_INVENTION_ORDER[index];
+        Assets = TreeWithoutScene(name);
         var page = index / PageManager.INVENTIONS_PER_PAGE;
         Open(Enumerable.Range(0, page * PageManager.INVENTIONS_PER_PAGE));
         Menu.ChangePageWithNavigator(page);
@@ -294,5 +293,24 @@ public class MenuNavigationTests : MenuStage
         Step();
         Tap(icon);
         Assert.Contains(LogLines, l => l.Text == "clicked InventionGungaGumman and loading the invention!");
+    }
+
+    /// <summary>A resource tree of links to the shipped one, without the scene files of one scene.</summary>
+    private static string TreeWithoutScene(string scene)
+    {
+        var shipped = AssetRoot.Find();
+        var tree = Directory.CreateTempSubdirectory("workshop-tree-without-").FullName;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == SceneLoader.SceneFolder) continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(tree, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(tree, name), entry);
+        }
+        var scenes = Directory.CreateDirectory(Path.Combine(tree, SceneLoader.SceneFolder)).FullName;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, SceneLoader.SceneFolder)))
+            if (!Path.GetFileName(file).StartsWith(scene + ".", StringComparison.Ordinal))
+                File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
+        return tree;
     }
 }

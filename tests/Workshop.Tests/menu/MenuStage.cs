@@ -19,6 +19,9 @@ public abstract class MenuStage : SpineFixture
     protected readonly List<(double At, string Clip)> Played = [];
     private readonly HashSet<AudioVoice> _seen = [];
 
+    /// <summary>The resource tree the menu is opened on: the shipped one, unless a test gives another.</summary>
+    protected string Assets = AssetRoot.Find();
+
     public override void Dispose()
     {
         base.Dispose();
@@ -29,7 +32,7 @@ public abstract class MenuStage : SpineFixture
     /// <summary>Opens the menu with these inventions stored as completed.</summary>
     protected void Open(IEnumerable<int> completed, int seed = 5, Vector2? screen = null)
     {
-        World = new World(Backend, assetRoot: AssetRoot.Find(), seed: seed);
+        World = new World(Backend, assetRoot: Assets, seed: seed);
         if (screen is { } size) World.Device.ScreenSize = size;
         foreach (var k in completed) World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), 1);
         World.Scenes.LoadNow(Settings.MENU_SCENE_NAME);
@@ -41,7 +44,7 @@ public abstract class MenuStage : SpineFixture
     /// <summary>The menu over stored values as a hand-edited file may hold them (index, value).</summary>
     protected void OpenStored(IEnumerable<(int Index, int Value)> stored)
     {
-        World = new World(Backend, assetRoot: AssetRoot.Find(), seed: 5);
+        World = new World(Backend, assetRoot: Assets, seed: 5);
         foreach (var (k, value) in stored) World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), value);
         World.Scenes.LoadNow(Settings.MENU_SCENE_NAME);
         Step();
