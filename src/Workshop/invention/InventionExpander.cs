@@ -24,8 +24,6 @@ public static class InventionExpander
     public const float ShelfAfterLever = 1.2f;
     public const string NarratorScale = "0.013";
 
-    public static ObjectFile Expand(InventionDescription d, Atlas? atlas) => Expand(d, _ => atlas);
-
     /// <summary>Expands with the atlas of each stage (an ordinary invention has one, its own).</summary>
     public static ObjectFile Expand(InventionDescription d, Func<InventionDescription, Atlas?> atlasOf)
     {
@@ -43,7 +41,7 @@ public static class InventionExpander
         var contraption = new ObjectData { Name = ContraptionName, DataPath = ContraptionName };
         foreach (var piece in d.Pieces) AddPiece(d, piece, contraption);
         roots.Add(contraption);
-        roots.Add(LooseParts(d, atlas, LeverX + ShelfAfterLever));
+        roots.Add(LooseParts(d, atlas, ShelfLayout.Left));
         var lever = FromTemplate("Templates/Lever");
         lever.Components.Add(Component("K0714_Condition", ("needsToBeActive", d.Parts.Select(p => d.PlaceOf(p)!.Path).ToArray())));
         if (d.GoalAt is { } goalAt) lever.Components.Add(Component("K0714_Lever", ("goalAt", goalAt)));

@@ -12,7 +12,7 @@ namespace Workshop.Invention;
 /// </summary>
 public static class ShelfLayout
 {
-    /// <summary>The shelf's slots run between these x (world units): right of the template's lever, inside a 4:3 screen.</summary>
+    /// <summary>The shelf's slots run between these x (world units): right of the template's lever (the bonus lever moves the left end), inside a 4:3 screen.</summary>
     public const float Left = -4.4f;
     public const float Right = 5.6f;
     public const float CentreY = -4.2f;
@@ -36,8 +36,6 @@ public static class ShelfLayout
     public readonly record struct Item(string Name, Vector2 Size, Vector2 Pivot, float? Turn);
 
     public readonly record struct Spot(Vector3 Position, float Scale, float Turn);
-
-    public static Spot[] Lay(IReadOnlyList<Item> items) => Lay(items, Left);
 
     /// <summary>Lays the items out from <paramref name="left"/> (right of the lever, where it stands) to <see cref="Right"/>.</summary>
     public static Spot[] Lay(IReadOnlyList<Item> items, float left)
