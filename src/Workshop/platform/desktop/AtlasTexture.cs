@@ -21,6 +21,7 @@ public sealed class AtlasTexture : IDisposable
     private readonly ulong[] _opaque;
     private AtlasPixels? _pixels;
     private Texture2D _texture;
+    private int _rowsUploaded;
 
     private unsafe AtlasTexture(Atlas atlas, float pixelsPerUnit, AtlasPixels pixels, Rectangle[] places, bool fromCache)
     {
@@ -121,15 +122,40 @@ public sealed class AtlasTexture : IDisposable
         (Math.Clamp((int)MathF.Ceiling(e.Size.X * ppu), 1, MaxElementSize), Math.Clamp((int)MathF.Ceiling(e.Size.Y * ppu), 1, MaxElementSize));
 
     /// <summary>Makes the GPU texture (needs the window's GL context) and lets go of the pixels.</summary>
-    public unsafe void Upload()
+    public void Upload()
     {
         if (_pixels is null) throw new InvalidOperationException("The atlas texture was uploaded already.");
-        var image = new Image { Data = _pixels.Data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _texture = Raylib.LoadTextureFromImage(image);
-        _pixels.Dispose();
-        _pixels = null;
-        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        UploadRows(long.MaxValue);
+    }
+
+    /// <summary>All its pixels are on the GPU.</summary>
+    public bool Uploaded => _pixels is null && _texture.Id != 0;
+
+    /// <summary>
+    /// Uploads the next band of rows, at most about this many bytes (at least one row), so that
+    /// a big atlas goes up over several frames instead of stalling one; the pixels are let go
+    /// once the last row is up. Gives the bytes uploaded.
+    /// </summary>
+    public unsafe long UploadRows(long maxBytes)
+    {
+        if (_pixels is null) return 0;
+        var rowBytes = (long)Width * 4;
+        if (_texture.Id == 0)
+        {
+            var id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        }
+        var rows = (int)Math.Clamp(maxBytes / rowBytes, 1, Height - _rowsUploaded);
+        Rlgl.UpdateTexture(_texture.Id, 0, _rowsUploaded, Width, rows, PixelFormat.UncompressedR8G8B8A8, _pixels.Data + _rowsUploaded * rowBytes);
+        _rowsUploaded += rows;
+        if (_rowsUploaded == Height)
+        {
+            _pixels.Dispose();
+            _pixels = null;
+        }
+        return rows * rowBytes;
     }
 
     /// <summary>The element's texture coordinates: top left and bottom right, 0 to 1.</summary>

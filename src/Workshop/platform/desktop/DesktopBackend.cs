@@ -22,6 +22,7 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     /// <param name="cacheDirectory">Where rasterized pictures are kept between runs (null: nowhere).</param>
     public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false, string? cacheDirectory = null)
     {
+        NativeHeap.KeepSmall();
         var assets = assetRoot ?? AssetRoot.Find();
         _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
         // The sound device opens (on its own thread) meanwhile the fonts, the renderer and the first scene are made.

@@ -12,10 +12,11 @@ namespace Workshop.Platform.Desktop;
 /// (the characters, in the menu's pixel units, come into an invention at 0.013) is so
 /// rasterized for the size it shows at.
 /// Atlases are made ready off the main thread (read from the disk cache, else rasterized) and
-/// uploaded when done; a scene that just came in asks at once for every atlas its objects hold,
-/// shown or hidden, and until its pictures are ready it is drawn black (under the scene fade that
-/// is the black already there). Atlases no scene is drawing are let go after some seconds,
-/// except those of the scene named as kept (the menu, which the game keeps coming back to).
+/// uploaded in bands over frames; a scene that just came in asks at once for every atlas its
+/// objects hold, shown or hidden, and until its pictures are ready it is drawn black (under the
+/// scene fade that is the black already there). Atlases no scene is drawing are let go after
+/// some seconds, except those the scene named as kept has drawn (the menu, which the game keeps
+/// coming back to; its windows shown seldom are made again from the disk cache).
 /// </summary>
 public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 {
@@ -28,6 +29,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     /// <summary>The longest a new scene is drawn black while its pictures are made ready.</summary>
     private const double LongestBlackSeconds = 5;
 
+    /// <summary>Bytes of atlas pixels uploaded a frame: a big atlas goes up in bands over frames (under black), not in one long frame.</summary>
+    private const long UploadBytesPerFrame = 8L << 20;
+
     /// <summary>Atlases made ready at the same time (each holds its pixels until uploaded).</summary>
     private static readonly SemaphoreSlim Builders = new(3);
 
@@ -37,6 +41,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private readonly Dictionary<Atlas, float> _builtFor = [];
     private readonly Dictionary<Atlas, DrawnScale> _drawnScales = [];
     private readonly Dictionary<Atlas, Task<AtlasTexture>> _pending = [];
+    private readonly Dictionary<Atlas, AtlasTexture> _uploading = [];
     private readonly HashSet<Atlas> _failed = [];
     private readonly HashSet<Atlas> _kept = [];
     private readonly HashSet<Atlas> _heldByScene = [];
@@ -73,7 +78,10 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 
     public void KeepPicturesOfScene(string sceneName) => KeptScene = sceneName;
 
-    public bool Preparing => _pending.Count > 0;
+    public bool Preparing => _pending.Count > 0 || _uploading.Count > 0;
+
+    /// <summary>Being made ready or uploaded: the texture there (if any) stays until the new one is up.</summary>
+    private bool Busy(Atlas atlas) => _pending.ContainsKey(atlas) || _uploading.ContainsKey(atlas);
 
     /// <summary>Bytes the atlases hold now (textures and opacity bits).</summary>
     public long AtlasBytes => _atlases.Values.Sum(t => t.Bytes);
@@ -147,7 +155,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
                 if (sprite.CurrentElement is not { } element) continue;
                 _heldByScene.Add(element.Atlas);
                 var scale = obj.Transform.LossyScale;
-                TextureFor(element.Atlas, MathF.Min(1, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
+                // Asked for, not kept: a hidden one (a settings window) is kept only once drawn.
+                TextureFor(element.Atlas, MathF.Min(1, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), keep: false);
             }
     }
 
@@ -200,47 +209,79 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         });
     }
 
-    /// <summary>Uploads the atlases made ready since the last frame (on the main thread, which holds the GL context).</summary>
+    /// <summary>Takes the atlases made ready since the last frame and uploads a band of their pixels (on the main thread, which holds the GL context).</summary>
     private void InstallFinished()
     {
-        if (_pending.Count == 0) return;
-        List<Atlas>? done = null;
-        foreach (var (atlas, task) in _pending)
-            if (task.IsCompleted) (done ??= []).Add(atlas);
-        if (done is null) return;
-        foreach (var atlas in done) Install(atlas);
+        if (_pending.Count > 0)
+        {
+            List<Atlas>? done = null;
+            foreach (var (atlas, task) in _pending)
+                if (task.IsCompleted) (done ??= []).Add(atlas);
+            if (done is not null)
+                foreach (var atlas in done) TakeBuilt(atlas);
+        }
+        if (_uploading.Count == 0) return;
+        var budget = UploadBytesPerFrame;
+        List<Atlas>? up = null;
+        foreach (var (atlas, made) in _uploading)
+        {
+            if (budget <= 0) break;
+            budget -= made.UploadRows(budget);
+            if (made.Uploaded) (up ??= []).Add(atlas);
+        }
+        if (up is not null)
+            foreach (var atlas in up) PutInPlace(atlas);
     }
 
-    /// <summary>Waits for the atlas's build (when one runs) and puts its texture in place.</summary>
+    /// <summary>Waits for the atlas's build and upload (when one runs) and puts its texture in place.</summary>
     private AtlasTexture? Install(Atlas atlas)
     {
-        if (!_pending.Remove(atlas, out var task)) return _atlases.GetValueOrDefault(atlas);
+        TakeBuilt(atlas);
+        if (_uploading.TryGetValue(atlas, out var made))
+        {
+            made.UploadRows(long.MaxValue);
+            PutInPlace(atlas);
+        }
+        return _atlases.GetValueOrDefault(atlas);
+    }
+
+    /// <summary>Waits for the atlas's build when one runs and queues its pixels for upload (unless the texture there is as good).</summary>
+    private void TakeBuilt(Atlas atlas)
+    {
+        if (!_pending.Remove(atlas, out var task)) return;
         AtlasTexture made;
         try { made = task.GetAwaiter().GetResult(); }
         catch (Exception e)
         {
             _failed.Add(atlas);
             Log.Error($"Atlas {atlas.ResourcePath} cannot be made ready; its pictures draw nothing: {e}");
-            return _atlases.GetValueOrDefault(atlas);
+            return;
         }
-        var source = made.FromCache ? "from the cache" : $"rasterized in {made.BuildMilliseconds:0} ms";
+        // Only a better scale replaces what is there (a shrunk-to-fit atlas stays).
+        if (_atlases.TryGetValue(atlas, out var built) && MathF.Abs(made.PixelsPerUnit - built.PixelsPerUnit) < 0.01f * built.PixelsPerUnit)
+        {
+            made.Dispose();
+            return;
+        }
+        _uploading[atlas] = made;
+    }
+
+    /// <summary>An uploaded atlas takes the place of the one drawn until now.</summary>
+    private void PutInPlace(Atlas atlas)
+    {
+        _uploading.Remove(atlas, out var made);
+        var source = made!.FromCache ? "from the cache" : $"rasterized in {made.BuildMilliseconds:0} ms";
+        made.LastUsed = Now;
         if (_atlases.TryGetValue(atlas, out var built))
         {
-            // Only a better scale replaces what is there (a shrunk-to-fit atlas stays).
-            if (MathF.Abs(made.PixelsPerUnit - built.PixelsPerUnit) < 0.01f * built.PixelsPerUnit) { made.Dispose(); return built; }
             Rlgl.DrawRenderBatchActive();
             built.Dispose();
-            made.Upload();
-            made.LastUsed = Now;
             _atlases[atlas] = made;
             Log.Info($"Atlas {atlas.ResourcePath}: rasterized again for the size it is drawn at, {made.Width}x{made.Height} at {made.PixelsPerUnit:0.#} px per unit ({source})");
-            return made;
+            return;
         }
-        made.Upload();
-        made.LastUsed = Now;
         _atlases[atlas] = made;
         Log.Info($"Atlas {atlas.ResourcePath}: {atlas.ElementCount} elements in one {made.Width}x{made.Height} texture at {made.PixelsPerUnit:0.#} px per unit ({source})");
-        return made;
     }
 
     /// <summary>World to window pixels (y down) for one camera: x' = a.X * x + b.X, y' = a.Y * y + b.Y.</summary>
@@ -393,7 +434,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     /// settled at a larger one (the old texture draws meanwhile). A picture popping in from
     /// nothing is not taken at its first tiny size.
     /// </summary>
-    private AtlasTexture? TextureFor(Atlas atlas, float drawnScale)
+    private AtlasTexture? TextureFor(Atlas atlas, float drawnScale, bool keep = true)
     {
         if (_drawnScales.TryGetValue(atlas, out var drawn))
         {
@@ -402,18 +443,18 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         else if (drawnScale >= 0.001f)
             _drawnScales[atlas] = drawn = new DrawnScale(drawnScale);
         var wanted = PixelsPerUnit * (drawn?.Scale ?? 1);
-        if (_keptSceneActive) _kept.Add(atlas);
+        if (_keptSceneActive && keep) _kept.Add(atlas);
         if (_atlases.TryGetValue(atlas, out var built))
         {
             built.LastUsed = Now;
-            if (_pending.ContainsKey(atlas)) return built;
+            if (Busy(atlas)) return built;
             var off = MathF.Abs(_builtFor[atlas] / wanted - 1);
             if (off < 0.02f || _steadyFrames < SettleFrames || (drawn is not null && drawn.SteadyFrames < SettleFrames)) return built;
             _builtFor[atlas] = wanted;
             StartBuild(atlas, wanted);
             return built;
         }
-        if (!_pending.ContainsKey(atlas) && !_failed.Contains(atlas))
+        if (!Busy(atlas) && !_failed.Contains(atlas))
         {
             _builtFor[atlas] = wanted;
             StartBuild(atlas, wanted);
@@ -459,6 +500,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         foreach (var task in _pending.Values)
             task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         _pending.Clear();
+        foreach (var t in _uploading.Values) t.Dispose();
+        _uploading.Clear();
         foreach (var t in _atlases.Values) t.Dispose();
         _atlases.Clear();
         _builtFor.Clear();

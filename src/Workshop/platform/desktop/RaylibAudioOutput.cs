@@ -17,7 +17,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private const float StreamAbove = 5f;
 
     /// <summary>Decoded sounds kept for replay; beyond this the least recently played idle ones are let go.</summary>
-    private const long DecodedBudgetBytes = 48L << 20;
+    private const long DecodedBudgetBytes = 16L << 20;
 
     /// <summary>A stream this far from its voice's time, frame after frame, is sought back to it.</summary>
     private const double ResyncAboveSeconds = 0.04;
