@@ -44,4 +44,48 @@ public sealed class WindowedRunTests : IDisposable
                 (centre.Red, centre.Green, centre.Blue));
         }
     }
+
+    [NeedsVirtualDisplayFact]
+    public async Task An_atlas_uploaded_in_bands_over_frames_draws_every_row_in_its_place()
+    {
+        // One picture 30 units square, red above blue, seen 10 units high at 72 pixels a unit: its
+        // atlas is 2160 pixels high, over 8 MiB, so its rows go up in bands, and the visible part
+        // (rows 720 to 1440) crosses from one band into the next.
+        var root = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Big"));
+        File.WriteAllText(Path.Combine(root, "Big.atlas.json"), """{ "folder": "Big", "pixelsPerUnit": 100 }""");
+        File.WriteAllText(Path.Combine(root, "Big", "Halves.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="3000" height="3000"><rect width="3000" height="1500" fill="#ff0000"/><rect y="1500" width="3000" height="1500" fill="#0000ff"/></svg>""");
+        File.WriteAllText(Path.Combine(root, "Scenes", "Big.scene.json"), """
+            { "objects": [
+              { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera", "OrthographicSize": 5 } ] },
+              { "name": "Halves", "components": [ { "type": "Sprite", "Atlas": "Big", "Element": "Halves" } ] }
+            ] }
+            """);
+        var shot = Path.Combine(_dir, "big.png");
+        var script = Path.Combine(_dir, "big.script");
+        File.WriteAllText(script, $"wait-log drawn with its pictures\nwait 0.1\nshot {shot}\nquit\n");
+
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll"),
+                     "--scene", "Big", "--script", script, "--screen", "1280x720", "--data-dir", _dir, "--mute" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["WORKSHOP_ASSETS"] = root;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = await p.StandardError.ReadToEndAsync();
+        var output = await stdout;
+        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{stderr}");
+        Assert.Contains("Atlas Big: 1 elements in one", output);
+        using var image = SKBitmap.Decode(shot);
+        foreach (var (y, red, blue) in new[] { (10, 255, 0), (350, 255, 0), (370, 0, 255), (710, 0, 255) })
+            foreach (var x in new[] { 10, 640, 1270 })
+            {
+                var c = image.GetPixel(x, y);
+                Assert.True((c.Red, c.Green, c.Blue) == (red, 0, blue), $"pixel ({x}, {y}) is {c}, wanted ({red}, 0, {blue})");
+            }
+    }
 }

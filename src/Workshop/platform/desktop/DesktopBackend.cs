@@ -24,11 +24,13 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     {
         NativeHeap.KeepSmall();
         var assets = assetRoot ?? AssetRoot.Find();
+        // The glyphs are rasterized while the window opens.
+        var fonts = FontSet.Begin(Path.Combine(assets, "fonts"));
         _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
-        // The sound device opens (on its own thread) meanwhile the fonts, the renderer and the first scene are made.
+        // The sound device opens (on its own thread) meanwhile the renderer and the first scene are made.
         if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
-        var fonts = FontSet.Load(Path.Combine(assets, "fonts"));
+        fonts.Upload();
         _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());

@@ -27,6 +27,8 @@ public sealed class DesktopWindow : IDisposable
         var remembered = WindowSizeFile.Read(dataDirectory);
         var (w, h) = size ?? (remembered.Width, remembered.Height);
         _windowedSize = (w, h);
+        // The icon is drawn from its SVG while the window opens.
+        var icon = iconSvg is null ? null : Task.Run(() => SvgRasterizer.RasterizeFile(iconSvg, 64, 64, premultiplied: false));
         using (var display = X11Display.Open())
         {
             if (display is null)
@@ -46,7 +48,7 @@ public sealed class DesktopWindow : IDisposable
             X11Display.SetWindowClass(x11.Display, x11.Window, ProgramName, ApplicationId);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowSizeFile.MinWidth, WindowSizeFile.MinHeight);
-        if (iconSvg is not null) SetIcon(iconSvg);
+        if (icon?.GetAwaiter().GetResult() is { } pixels) SetIcon(pixels);
         if (fullscreen ?? remembered.Fullscreen) ToggleFullscreen();
     }
 
@@ -60,10 +62,8 @@ public sealed class DesktopWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Fullscreen { get; private set; }
 
-    private static unsafe void SetIcon(string svgFile)
+    private static unsafe void SetIcon(PixelImage pixels)
     {
-        var pixels = SvgRasterizer.RasterizeFile(svgFile, 64, 64, premultiplied: false);
-        if (pixels is null) return;
         fixed (byte* data = pixels.Pixels)
         {
             var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

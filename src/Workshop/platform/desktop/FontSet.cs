@@ -24,6 +24,8 @@ public sealed class FontSet : IDisposable
     private readonly record struct Glyph(Vector2 UvTl, Vector2 UvBr, Vector2 Offset, Vector2 Size, float Advance);
 
     private readonly Dictionary<int, Glyph> _glyphs = [];
+    private Task<string?>? _rasterizing;
+    private SKBitmap? _coverage;
     private Texture2D _texture;
     private Glyph? _fallback;
     private float _ascent = BaseSize * 0.8f;
@@ -73,6 +75,17 @@ public sealed class FontSet : IDisposable
     /// <summary>Rasterizes the fonts of a folder into one texture (needs an open window).</summary>
     public static FontSet Load(string fontFolder)
     {
+        var set = Begin(fontFolder);
+        set.Upload();
+        return set;
+    }
+
+    /// <summary>
+    /// Reads the fonts of a folder and starts rasterizing their glyphs on a worker thread (no
+    /// window needed, so it runs while the window opens); <see cref="Upload"/> makes the texture.
+    /// </summary>
+    public static FontSet Begin(string fontFolder)
+    {
         var set = new FontSet();
         var characterFile = Path.Combine(fontFolder, CharacterFile);
         int[] codepoints;
@@ -83,23 +96,37 @@ public sealed class FontSet : IDisposable
             codepoints = Enumerable.Range(0x20, 0x5F).ToArray();
         }
         var faces = FontFiles.Select(f => OpenFace(Path.Combine(fontFolder, f))).ToArray();
-        try
+        if (faces.All(f => f is null))
         {
-            if (faces.All(f => f is null))
+            Log.Warning($"No font in {fontFolder} can be used; text uses the built-in font.");
+            return set;
+        }
+        set._rasterizing = Task.Run(() =>
+        {
+            try { return set.Rasterize(faces, codepoints); }
+            finally
             {
-                Log.Warning($"No font in {fontFolder} can be used; text uses the built-in font.");
-                return set;
+                foreach (var f in faces) f?.Dispose();
             }
-            set.Rasterize(faces, codepoints);
-        }
-        finally
-        {
-            foreach (var f in faces) f?.Dispose();
-        }
+        });
         return set;
     }
 
-    private void Rasterize(SKTypeface?[] faces, int[] codepoints)
+    /// <summary>Waits for the glyphs and makes their texture (needs the open window); the problem found meanwhile is logged here.</summary>
+    public void Upload()
+    {
+        if (_rasterizing is null) return;
+        var problem = _rasterizing.GetAwaiter().GetResult();
+        _rasterizing = null;
+        if (problem is not null) Log.Warning(problem);
+        if (_coverage is null) return;
+        Upload(_coverage);
+        _coverage.Dispose();
+        _coverage = null;
+    }
+
+    /// <summary>Draws every glyph into one coverage bitmap; gives the problem that left the fonts unusable, if any.</summary>
+    private string? Rasterize(SKTypeface?[] faces, int[] codepoints)
     {
         if (!codepoints.Contains('?')) codepoints = [.. codepoints, '?'];
         var owner = AssignFonts(faces, codepoints);
@@ -121,11 +148,8 @@ public sealed class FontSet : IDisposable
             static bool Visible(SKRect b) => b.Width > 0 && b.Height > 0;
             var sizes = glyphs.Select(g => Visible(g.Bounds) ? ((int)MathF.Ceiling(g.Bounds.Width) + 2 * Padding, (int)MathF.Ceiling(g.Bounds.Height) + 2 * Padding) : (0, 0)).ToArray();
             if (AtlasPacker.Pack(sizes, AtlasTexture.MaxTextureSize) is not var (tw, th, places))
-            {
-                Log.Warning($"The {glyphs.Count} characters of the fonts do not fit in one texture; text uses the built-in font.");
-                return;
-            }
-            using var bitmap = new SKBitmap(new SKImageInfo(tw, th, SKColorType.Alpha8, SKAlphaType.Premul));
+                return $"The {glyphs.Count} characters of the fonts do not fit in one texture; text uses the built-in font.";
+            var bitmap = new SKBitmap(new SKImageInfo(tw, th, SKColorType.Alpha8, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
@@ -142,7 +166,8 @@ public sealed class FontSet : IDisposable
                 }
             }
             _fallback = _glyphs.TryGetValue('?', out var q) ? q : null;
-            Upload(bitmap);
+            _coverage = bitmap;
+            return null;
         }
         finally
         {
@@ -215,6 +240,8 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        _coverage?.Dispose();
+        _coverage = null;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }
