@@ -88,25 +88,31 @@ public sealed class SceneManager : Component
             Log.Warning($"Quillhaven: {sceneName} is not built yet; showing {PLACEHOLDER_SCENE_NAME} instead.");
             scene = PLACEHOLDER_SCENE_NAME;
         }
-        var load = LoadUnderBlack(scene);
-        yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
-        load.AllowSceneActivation = true;
-        yield return Wait.Until(() => load.IsDone);
+        yield return Wait.For(LoadUnderBlack(scene));
         DestroyMenuController();
         yield return Wait.For(WaitForPictures());
         FadeIn();
     }
 
     /// <summary>
-    /// Reads the scene while the screen fades out; it takes over only once the screen is black
-    /// (the caller allows it after the fade-out), so the cut is never seen.
+    /// Fades out; once the screen is black the scene is read in one frame and takes over in the
+    /// next, so neither the reading nor the building is seen (nor both in one long frame).
+    /// Without a fade it is read and takes over at once.
     /// </summary>
-    private SceneLoadOperation LoadUnderBlack(string scene)
+    private IEnumerator<Wait> LoadUnderBlack(string scene)
     {
-        var load = World.Scenes.LoadInBackground(scene);
-        load.AllowSceneActivation = !useFade || GameController.cameraFade is null;
+        var fading = useFade && GameController.cameraFade is not null;
+        var load = fading ? null : World.Scenes.LoadInBackground(scene);
         FadeOut();
-        return load;
+        yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
+        if (load is null)
+        {
+            load = World.Scenes.LoadInBackground(scene);
+            load.AllowSceneActivation = false;
+            yield return Wait.Until(() => load.Progress >= 0.9f);
+            load.AllowSceneActivation = true;
+        }
+        yield return Wait.Until(() => load.IsDone);
     }
 
     /// <summary>Under black: one frame for the new scene to ask for its pictures, then until they are ready (or a few seconds passed).</summary>
@@ -132,10 +138,7 @@ public sealed class SceneManager : Component
     {
         currentSceneName = Settings.MENU_SCENE_NAME;
         yield return Wait.Seconds(MENU_LOAD_DELAY);
-        var load = LoadUnderBlack(Settings.MENU_SCENE_NAME);
-        yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
-        load.AllowSceneActivation = true;
-        yield return Wait.Until(() => load.IsDone);
+        yield return Wait.For(LoadUnderBlack(Settings.MENU_SCENE_NAME));
         var menu = AddMenuController();
         if (_isCurrentInventionCompleted)
         {

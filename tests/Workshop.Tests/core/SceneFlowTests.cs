@@ -234,6 +234,21 @@ public class SceneFlowTests : SpineFixture
     }
 
     [Fact]
+    public void The_scene_is_read_only_once_the_screen_is_black()
+    {
+        // Reading a big scene file takes a long frame: seen while the screen still fades, it stutters.
+        var manager = StartInMenu();
+        manager.GoToInvention(5, 2, true, false);
+        var fading = Record(manager, 0.3);
+        Assert.InRange(fading[^1].Alpha, 0.6f, 0.9f);
+        File.WriteAllText(Path.Combine(_root, "Scenes", "InventionPhone.scene.json"), """{ "objects": [ { "name": "ReadUnderBlack" } ] }""");
+
+        var frames = Record(manager, 0.5);
+        AssertSceneChangedUnderBlack(frames, "InventionPhone", 0.1);
+        Assert.Equal(["ReadUnderBlack"], _world.ActiveScene.RootObjects.Select(o => o.Name));
+    }
+
+    [Fact]
     public void The_bonus_invention_silences_the_music_and_the_way_back_brings_it_to_menu_volume()
     {
         var manager = StartInMenu();
