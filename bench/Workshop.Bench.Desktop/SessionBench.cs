@@ -66,7 +66,8 @@ public static class SessionBench
         public double StreamDriftFinalMs, StreamDriftMaxMs;
         public List<MusicDrift.Checkpoint> Drift = [];
         public double MaxFrame, P99, Median, QuitMs, FinalDriftMs, MaxDriftMs, SessionSeconds;
-        public long PeakKiB;
+        public long PeakKiB, HighestRssKiB;
+        public string HighestRssAt = "";
         public int Frames, Checkpoints, ExitCode;
 
         public void Print(string label)
@@ -91,6 +92,8 @@ public static class SessionBench
                 Console.WriteLine("    drift timeline (ms, correlation): " + string.Join(", ", timeline));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  quit: {QuitMs:0} ms from the end of the session to the process's exit"));
+            if (HighestRssKiB > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  resident set at frames: highest {HighestRssKiB / 1024.0:0} MiB at {HighestRssAt} (peak {PeakKiB / 1024.0:0} MiB)"));
         }
     }
 
@@ -124,6 +127,9 @@ public static class SessionBench
                     break;
                 case "LOG": result.Notes.Add(f[1]); break;
                 case "F":
+                    // Builds of the game from before it was written have no resident-set figure.
+                    if (f.Length > 11 && long.Parse(f[11], CultureInfo.InvariantCulture) is var rss && rss > result.HighestRssKiB)
+                        (result.HighestRssKiB, result.HighestRssAt) = (rss, $"{D(f[1]) / 1000:0.0} s in {f[3]}");
                     frames.Add((D(f[1]), D(f[2]), f[3], D(f[4]), D(f[6]), D(f[7]), f[8], f[9], D(f[10])));
                     break;
             }

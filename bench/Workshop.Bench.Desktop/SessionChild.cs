@@ -33,7 +33,7 @@ public static class SessionChild
             (gc0, gc1, gc2) = (g0, g1, g2);
             var music = world!.Audio.Voices.FirstOrDefault(v => v.Loop && v.Clip.File is { } f && f.Contains("Music", StringComparison.OrdinalIgnoreCase));
             trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"F\t{now:0.00}\t{(last == 0 ? 0 : now - last):0.00}\t{world.ActiveScene.Name}\t{GameController.cameraFade?.Alpha ?? 0:0.000}\t{world.Time.Now:0.0000}\t{music?.Time ?? -1:0.0000}\t{music?.Volume ?? 0:0.000}\t{music?.Clip.File ?? "-"}\t{string.Join(" | ", causes)}\t{StreamPosition(music):0.0000}"));
+                $"F\t{now:0.00}\t{(last == 0 ? 0 : now - last):0.00}\t{world.ActiveScene.Name}\t{GameController.cameraFade?.Alpha ?? 0:0.000}\t{world.Time.Now:0.0000}\t{music?.Time ?? -1:0.0000}\t{music?.Volume ?? 0:0.000}\t{music?.Clip.File ?? "-"}\t{string.Join(" | ", causes)}\t{StreamPosition(music):0.0000}\t{ResidentKiB()}"));
             causes.Clear();
             last = now;
         }
@@ -69,6 +69,16 @@ public static class SessionChild
         var handle = voice?.BackendData;
         if (handle?.GetType().GetField("Music") is not { } field || field.GetValue(handle) is not Raylib_cs.Music music) return -1;
         return Raylib_cs.Raylib.GetMusicTimePlayed(music);
+    }
+
+    private static readonly long PageKiB = Environment.SystemPageSize / 1024;
+
+    /// <summary>The process's resident set now (the second figure of statm, in pages).</summary>
+    private static long ResidentKiB()
+    {
+        var statm = File.ReadAllText("/proc/self/statm");
+        var start = statm.IndexOf(' ') + 1;
+        return long.Parse(statm.AsSpan(start, statm.IndexOf(' ', start) - start), CultureInfo.InvariantCulture) * PageKiB;
     }
 
     /// <summary>The process's high-water resident set so far.</summary>

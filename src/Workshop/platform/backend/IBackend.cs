@@ -45,6 +45,9 @@ public interface IRenderer
 
     /// <summary>The pictures of this scene stay ready when it is left: the game keeps coming back to it.</summary>
     void KeepPicturesOfScene(string sceneName) { }
+
+    /// <summary>A scene was just built (before its first frame): its pictures can start being made ready.</summary>
+    void SceneLoaded(World world) { }
 }
 
 /// <summary>

@@ -106,15 +106,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         var size = _window.Size;
         _steadyFrames = size == _lastSize ? _steadyFrames + 1 : 0;
         _lastSize = size;
-        DrawList.CamerasInDrawOrder(world, _cameras);
-        var main = world.MainCamera ?? (_cameras.Count > 0 ? _cameras[0] : null);
-        if (main is not null && main.OrthographicSize > 0)
-        {
-            var pixelsPerUnit = main.PixelRect.Height / (2 * main.OrthographicSize);
-            // Another camera scale (a new scene) learns the scales its pictures are drawn at anew.
-            if (pixelsPerUnit != PixelsPerUnit) _drawnScales.Clear();
-            PixelsPerUnit = pixelsPerUnit;
-        }
+        TakeCameraScale(world);
         foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
         InstallFinished();
         _keptSceneActive = KeptScene is not null && world.ActiveScene.Name == KeptScene;
@@ -137,10 +129,29 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         FramesDrawn++;
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
-        if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases();
+        if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases(IdleSecondsBeforeRelease);
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>The cameras in draw order and the main camera's pixels per world unit.</summary>
+    private void TakeCameraScale(World world)
+    {
+        DrawList.CamerasInDrawOrder(world, _cameras);
+        var main = world.MainCamera ?? (_cameras.Count > 0 ? _cameras[0] : null);
+        if (main is null || main.OrthographicSize <= 0) return;
+        var pixelsPerUnit = main.PixelRect.Height / (2 * main.OrthographicSize);
+        // Another camera scale (a new scene) learns the scales its pictures are drawn at anew.
+        if (pixelsPerUnit != PixelsPerUnit) _drawnScales.Clear();
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>The scene just built asks for its pictures now, so they are read while its first frame is updated.</summary>
+    public void SceneLoaded(World world)
+    {
+        TakeCameraScale(world);
+        AskForPictures(world);
+    }
 
     /// <summary>A new scene asks for every atlas its objects hold, hidden ones too (the hint, the effects), while it is still under black.</summary>
     private void SceneCameIn(World world)
@@ -149,14 +160,27 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         _sceneSince = Now;
         _sceneShown = false;
         _heldByScene.Clear();
-        foreach (var obj in world.AllObjects())
-            foreach (var sprite in obj.GetComponents<Sprite>())
+        AskForPictures(world);
+        // The scene left does not come back at once (the menu, which does, keeps its own): its
+        // atlases go now rather than after some seconds, while the new scene's are being read.
+        ReleaseIdleAtlases(0);
+    }
+
+    private void AskForPictures(World world)
+    {
+        // The pictures shown first, so the scene can be shown before the hidden ones are ready.
+        foreach (var shown in new[] { true, false })
+            foreach (var obj in world.AllObjects())
             {
-                if (sprite.CurrentElement is not { } element) continue;
-                _heldByScene.Add(element.Atlas);
-                var scale = obj.Transform.LossyScale;
-                // Asked for, not kept: a hidden one (a settings window) is kept only once drawn.
-                TextureFor(element.Atlas, MathF.Min(1, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), keep: false);
+                if (obj.ActiveInHierarchy != shown) continue;
+                foreach (var sprite in obj.GetComponents<Sprite>())
+                {
+                    if (sprite.CurrentElement is not { } element) continue;
+                    _heldByScene.Add(element.Atlas);
+                    var scale = obj.Transform.LossyScale;
+                    // Asked for, not kept: a hidden one (a settings window) is kept only once drawn.
+                    TextureFor(element.Atlas, MathF.Min(1, MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), keep: false);
+                }
             }
     }
 
@@ -175,12 +199,12 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     }
 
     // Scenes come and go; the atlases only they drew should not stay in memory.
-    private void ReleaseIdleAtlases()
+    private void ReleaseIdleAtlases(double idleSeconds)
     {
         _lastRelease = Now;
         List<Atlas>? idle = null;
         foreach (var (atlas, texture) in _atlases)
-            if (!_kept.Contains(atlas) && !_heldByScene.Contains(atlas) && Now - texture.LastUsed > IdleSecondsBeforeRelease) (idle ??= []).Add(atlas);
+            if (!_kept.Contains(atlas) && !_heldByScene.Contains(atlas) && Now - texture.LastUsed >= idleSeconds) (idle ??= []).Add(atlas);
         if (idle is null) return;
         Rlgl.DrawRenderBatchActive();
         foreach (var atlas in idle)

@@ -25,7 +25,7 @@ public sealed class FontSet : IDisposable
 
     private readonly Dictionary<int, Glyph> _glyphs = [];
     private Task<string?>? _rasterizing;
-    private SKBitmap? _coverage;
+    private GlyphPixels? _pixels;
     private Texture2D _texture;
     private Glyph? _fallback;
     private float _ascent = BaseSize * 0.8f;
@@ -119,10 +119,10 @@ public sealed class FontSet : IDisposable
         var problem = _rasterizing.GetAwaiter().GetResult();
         _rasterizing = null;
         if (problem is not null) Log.Warning(problem);
-        if (_coverage is null) return;
-        Upload(_coverage);
-        _coverage.Dispose();
-        _coverage = null;
+        if (_pixels is null) return;
+        Upload(_pixels);
+        _pixels.Dispose();
+        _pixels = null;
     }
 
     /// <summary>Draws every glyph into one coverage bitmap; gives the problem that left the fonts unusable, if any.</summary>
@@ -166,7 +166,8 @@ public sealed class FontSet : IDisposable
                 }
             }
             _fallback = _glyphs.TryGetValue('?', out var q) ? q : null;
-            _coverage = bitmap;
+            _pixels = GlyphPixels.From(bitmap);
+            bitmap.Dispose();
             return null;
         }
         finally
@@ -175,23 +176,10 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    // White text, premultiplied: grey and alpha both carry the coverage, two bytes a pixel.
-    private unsafe void Upload(SKBitmap coverage)
+    private unsafe void Upload(GlyphPixels pixels)
     {
-        var n = coverage.Width * coverage.Height;
-        var grayAlpha = (byte*)NativeMemory.Alloc((nuint)n * 2);
-        try
-        {
-            var a = (byte*)coverage.GetPixels();
-            for (var i = 0; i < n; i++) grayAlpha[2 * i] = grayAlpha[2 * i + 1] = a[i];
-            var image = new Image { Data = grayAlpha, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(grayAlpha);
-        }
-        Raylib.GenTextureMipmaps(ref _texture);
+        var image = new Image { Data = pixels.Data, Width = pixels.Width, Height = pixels.Height, Mipmaps = pixels.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+        _texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
@@ -240,8 +228,8 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        _coverage?.Dispose();
-        _coverage = null;
+        _pixels?.Dispose();
+        _pixels = null;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }

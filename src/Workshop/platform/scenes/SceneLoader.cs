@@ -131,6 +131,7 @@ public sealed class SceneLoader
         op.Progress = 1;
         op.IsDone = true;
         Log.Info($"Scene loaded: {scene.Name}");
+        _world.Backend.Renderer.SceneLoaded(_world);
         SceneLoaded?.Invoke(scene);
     }
 }
