@@ -49,8 +49,8 @@ public sealed class WindowedRunTests : IDisposable
     public async Task An_atlas_uploaded_in_bands_over_frames_draws_every_row_in_its_place()
     {
         // One picture 30 units square, red above blue, seen 10 units high at 72 pixels a unit: its
-        // atlas is 2160 pixels high, over 8 MiB, so its rows go up in bands, and the visible part
-        // (rows 720 to 1440) crosses from one band into the next.
+        // atlas is 2160 pixels high, many bands of 2 MiB, and the visible part (rows 720 to 1440)
+        // crosses from band to band.
         var root = Path.Combine(_dir, "assets");
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(root, "Big"));

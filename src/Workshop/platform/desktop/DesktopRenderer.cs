@@ -29,8 +29,12 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     /// <summary>The longest a new scene is drawn black while its pictures are made ready.</summary>
     private const double LongestBlackSeconds = 5;
 
-    /// <summary>Bytes of atlas pixels uploaded a frame: a big atlas goes up in bands over frames (under black), not in one long frame.</summary>
-    private const long UploadBytesPerFrame = 8L << 20;
+    /// <summary>
+    /// Atlas pixels go up in bands of this many bytes, for at most about this long a frame: a big
+    /// atlas goes up over frames (under black) where the driver is slow, in one where it is not.
+    /// </summary>
+    private const long UploadBandBytes = 2L << 20;
+    private const double UploadMillisecondsPerFrame = 16;
 
     /// <summary>Atlases made ready at the same time (each holds its pixels until uploaded).</summary>
     private static readonly SemaphoreSlim Builders = new(3);
@@ -245,13 +249,16 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
                 foreach (var atlas in done) TakeBuilt(atlas);
         }
         if (_uploading.Count == 0) return;
-        var budget = UploadBytesPerFrame;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool TimeLeft() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadMillisecondsPerFrame;
         List<Atlas>? up = null;
         foreach (var (atlas, made) in _uploading)
         {
-            if (budget <= 0) break;
-            budget -= made.UploadRows(budget);
-            if (made.Uploaded) (up ??= []).Add(atlas);
+            do made.UploadRows(UploadBandBytes);
+            while (!made.Uploaded && TimeLeft());
+            if (!made.Uploaded) break;
+            (up ??= []).Add(atlas);
+            if (!TimeLeft()) break;
         }
         if (up is not null)
             foreach (var atlas in up) PutInPlace(atlas);
