@@ -1,0 +1,36 @@
+using Workshop.Audio;
+using Workshop.Core;
+using Workshop.Input;
+using Workshop.Invention;
+using Workshop.Menu;
+using Workshop.ParentalControls;
+using Workshop.Texts;
+
+namespace Workshop.Tests.Harness;
+
+/// <summary>The game's process-wide state, put back as a fresh start finds it. The only place tests reset it.</summary>
+public static class StaticState
+{
+    public static void Reset()
+    {
+        Settings.ResetForTests();
+        AppSettings.ResetForTests();
+        GameEventManager.ResetForTests();
+        WindowEventManager.ResetForTests();
+        TouchManager.ResetForTests();
+        InputManager.ResetForTests();
+        GameController.ResetForTests();
+        SceneManager.ResetForTests();
+        Fade.ResetForTests();
+        LoadLevelOnClick.ResetForTests();
+        SuperWidescreenSupport.ResetForTests();
+        PageManager.ResetForTests();
+        AndroidBackButtonListener.ResetForTests();
+        global::Workshop.Texts.Localization.ResetForTests();
+        LocalizationEventManager.ResetForTests();
+        ParentalGate.ResetForTests();
+        AdvancedAudioManager.ResetForTests();
+        AudioManager.ResetForTests();
+        SimpleAudioManager.ResetForTests();
+    }
+}
