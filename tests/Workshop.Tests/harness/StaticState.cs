@@ -19,6 +19,7 @@ public static class StaticState
         WindowEventManager.ResetForTests();
         TouchManager.ResetForTests();
         InputManager.ResetForTests();
+        TagMaster.Instance.Reset();
         GameController.ResetForTests();
         SceneManager.ResetForTests();
         Fade.ResetForTests();
