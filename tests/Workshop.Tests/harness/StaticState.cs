@@ -18,7 +18,7 @@ public static class StaticState
         GameEventManager.ResetForTests();
         WindowEventManager.ResetForTests();
         TouchManager.ResetForTests();
-        InputManager.ResetForTests();
+        ResetInputManager();
         TagMaster.Instance.Reset();
         GameController.ResetForTests();
         SceneManager.ResetForTests();
@@ -34,4 +34,7 @@ public static class StaticState
         AudioManager.ResetForTests();
         SimpleAudioManager.ResetForTests();
     }
+
+    /// <summary>Only the input manager, for a test that sets other statics before its scene starts.</summary>
+    public static void ResetInputManager() => InputManager.ResetForTests();
 }

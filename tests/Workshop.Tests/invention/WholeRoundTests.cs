@@ -3,7 +3,7 @@ using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
@@ -13,10 +13,9 @@ namespace Workshop.Tests.Invention;
 /// from where it lies to its place, the decoy tried on every place, the lever pulled.
 /// </summary>
 [Collection("Process-wide registries")]
-public class WholeRoundTests : SpineFixture
+public class WholeRoundTests : GameTest
 {
     private static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "invention", "fixtures", "assets");
-    private readonly HeadlessBackend _backend = new();
     private readonly World _world;
     private readonly List<string> _events = [];
     private Vector2 _pointer = new(1, 1);
@@ -24,9 +23,9 @@ public class WholeRoundTests : SpineFixture
 
     public WholeRoundTests()
     {
-        _world = new World(_backend, FixtureRoot);
+        _world = Game.Start(FixtureRoot);
         _world.Device.ScreenSize = new Vector2(1024, 768);
-        _backend.Hold(i =>
+        Game.Backend.Hold(i =>
         {
             i.SetMousePosition(_pointer);
             i.SetMouseButton(MouseButton.Left, _held);
@@ -38,7 +37,7 @@ public class WholeRoundTests : SpineFixture
 
     private void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) _world.Step(GameTime.FixedStep);
+        for (var i = 0; i < frames; i++) Game.Step();
     }
 
     private void StepSeconds(double seconds)
@@ -85,7 +84,7 @@ public class WholeRoundTests : SpineFixture
     [InlineData("RudderPart")]
     public void Every_required_part_placed_and_the_lever_pulled_completes_the_invention_and_any_part_left_out_does_not(string leftOut)
     {
-        Assert.DoesNotContain(LogLines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
         var decoy = _world.FindObjectOfType<K0714_FakeComponent>()!;
         var decoyHome = decoy.Transform.Position;
         foreach (var part in Parts)
@@ -113,7 +112,7 @@ public class WholeRoundTests : SpineFixture
         Assert.Equal(leftOut == "" ? ["Completed", "CompletedAndAnimationDone"] : [], _events);
         Assert.False(lever.GetComponent<K0714_Lever>()!.isOn);
         Assert.Equal(Quaternion.Identity, wheel.Transform.LocalRotation);
-        Assert.DoesNotContain(LogLines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
     }
 
     [Fact]
