@@ -19,6 +19,7 @@ public sealed class GameHarness : IDisposable
     private readonly bool _resetsStatics;
     private readonly List<TempFolder> _folders = [];
     private World? _world;
+    private TempFolder? _assets;
 
     public GameHarness(bool resetsStatics = false)
     {
@@ -49,6 +50,9 @@ public sealed class GameHarness : IDisposable
         if (screen is { } size) _world.Device.ScreenSize = size;
         return _world;
     }
+
+    /// <summary>A temporary resource tree for the test to write, made on first use.</summary>
+    public TempFolder Assets => _assets ??= TempFolder("workshop-assets-");
 
     /// <summary>A temporary folder deleted with the harness.</summary>
     public TempFolder TempFolder(string prefix = "workshop-")
@@ -129,16 +133,13 @@ public sealed class GameHarness : IDisposable
 
     public void Type(string text) => Frame(i => i.AddTypedText(text));
 
-    /// <summary>The screen point of a world point, through the main camera.</summary>
+    /// <summary>The screen point of a world point, through the main camera: what to press to hit it.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {
         var camera = World.MainCamera ?? throw new InvalidOperationException("No main camera to aim through.");
         var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
-
-    public void PressAt(Vector3 world) => Press(ScreenOf(world));
-    public void MoveTo(Vector3 world) => MoveTo(ScreenOf(world));
 
     public void Dispose()
     {

@@ -12,7 +12,6 @@ namespace Workshop.Tests.Narration;
 [Collection("Process-wide registries")]
 public sealed partial class SoundLookupTests : GameTest
 {
-    private readonly AssetFolder _assets = new();
     private readonly World _world;
 
     public SoundLookupTests()
@@ -28,22 +27,11 @@ public sealed partial class SoundLookupTests : GameTest
         })
             Write(path + ".wav", clip);
         // Something at a clip's path that is not a clip.
-        _assets.Write("sfx/Readme.txt", "not a sound");
-        _world = _assets.NewWorld();
+        Game.Assets.Write("sfx/Readme.txt", "not a sound");
+        _world = Game.Start(Game.Assets.Root);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        _assets.Dispose();
-    }
-
-    private void Write(string relativePath, byte[] bytes)
-    {
-        var file = Path.Combine(_assets.Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, bytes);
-    }
+    private void Write(string relativePath, byte[] bytes) => Game.Assets.Write(relativePath, bytes);
 
     private static void UseLanguage(Settings.Language language) => Settings.ChangeLanguageSetting(language);
 
