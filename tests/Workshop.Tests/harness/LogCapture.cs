@@ -9,14 +9,16 @@ namespace Workshop.Tests.Harness;
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _lines = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly Ear _ownThread;
 
     public LogCapture()
     {
         Log.WriteToConsole = false;
-        _listener = (level, text) => { lock (_lines) _lines.Add((level, text)); };
-        Log.AddListener(_listener);
+        _ownThread = new Ear(this);
     }
+
+    /// <summary>Hears the calling thread as well until disposed: for work a test hands to a thread of its own.</summary>
+    public IDisposable HearThisThread() => new Ear(this);
 
     /// <summary>Every line so far, oldest first.</summary>
     public List<(LogLevel Level, string Text)> Lines
@@ -35,11 +37,33 @@ public sealed class LogCapture : IDisposable
         lock (_lines) _lines.Clear();
     }
 
+    private void Add(LogLevel level, string text)
+    {
+        lock (_lines) _lines.Add((level, text));
+    }
+
     private string[] Select(Func<LogLevel, bool> level, string text)
     {
         lock (_lines)
             return _lines.Where(l => level(l.Level) && l.Text.Contains(text, StringComparison.Ordinal)).Select(l => l.Text).ToArray();
     }
 
-    public void Dispose() => Log.RemoveListener(_listener);
+    public void Dispose() => _ownThread.Dispose();
+
+    // The log removes a listener by delegate, so each thread's listener has a target of its own:
+    // letting one thread go must not silence the others.
+    private sealed class Ear : IDisposable
+    {
+        private readonly LogCapture _capture;
+
+        public Ear(LogCapture capture)
+        {
+            _capture = capture;
+            Log.AddListener(Hear);
+        }
+
+        private void Hear(LogLevel level, string text) => _capture.Add(level, text);
+
+        public void Dispose() => Log.RemoveListener(Hear);
+    }
 }

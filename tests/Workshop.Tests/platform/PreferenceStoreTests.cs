@@ -1,5 +1,6 @@
 using System.Text;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -52,30 +53,23 @@ public class PreferenceStoreTests : IDisposable
     public void A_file_cut_short_at_any_byte_gives_its_values_or_the_defaults_and_is_set_aside()
     {
         var (old, neu) = Contents();
-        var warnings = new List<string>();
-        void Listen(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains(_dir)) lock (warnings) warnings.Add(m); }
-        Log.WriteToConsole = false;
-        Log.AddListener(Listen);
-        try
-        {
-            foreach (var (content, whole) in new[] { (old, Old), (neu, New) })
-                for (var cut = 0; cut <= content.Length; cut++)
+        using var log = new LogCapture();
+        foreach (var (content, whole) in new[] { (old, Old), (neu, New) })
+            for (var cut = 0; cut <= content.Length; cut++)
+            {
+                foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+                File.WriteAllBytes(File1, content[..cut]);
+                log.Clear();
+                var values = Values(PreferenceStore.Open(File1));
+                if (cut == content.Length) Assert.Equal(whole, values);
+                else
                 {
-                    foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
-                    File.WriteAllBytes(File1, content[..cut]);
-                    warnings.Clear();
-                    var values = Values(PreferenceStore.Open(File1));
-                    if (cut == content.Length) Assert.Equal(whole, values);
-                    else
-                    {
-                        Assert.Equal(Defaults, values);
-                        Assert.Single(warnings);
-                        Assert.False(File.Exists(File1));
-                        Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
-                    }
+                    Assert.Equal(Defaults, values);
+                    Assert.Single(log.Containing(LogLevel.Warning, _dir));
+                    Assert.False(File.Exists(File1));
+                    Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
                 }
-        }
-        finally { Log.RemoveListener(Listen); }
+            }
     }
 
     [Theory]
