@@ -2,7 +2,6 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Platform.Headless;
 using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
@@ -18,63 +17,24 @@ public class WholeRoundTests : GameTest
     private static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "invention", "fixtures", "assets");
     private readonly World _world;
     private readonly List<string> _events = [];
-    private Vector2 _pointer = new(1, 1);
-    private bool _held;
 
     public WholeRoundTests()
     {
-        _world = Game.Start(FixtureRoot);
-        _world.Device.ScreenSize = new Vector2(1024, 768);
-        Game.Backend.Hold(i =>
-        {
-            i.SetMousePosition(_pointer);
-            i.SetMouseButton(MouseButton.Left, _held);
-        });
+        _world = Game.Start(FixtureRoot, screen: new Vector2(1024, 768));
+        // Away from the screen's corner, where nothing lies.
+        _world.Input.SetMousePosition(new Vector2(1, 1));
         GameEventManager.Instance.InventionEvent += e => _events.Add(e.ToString());
         _world.Scenes.LoadNow("MiniInvention");
-        Step();
-    }
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Game.Step();
-    }
-
-    private void StepSeconds(double seconds)
-    {
-        var until = _world.Time.Now + seconds - 1e-9;
-        while (_world.Time.Now < until) Step();
-    }
-
-    private Vector2 Screen(Vector3 world)
-    {
-        var p = _world.MainCamera!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
+        Game.Step();
     }
 
     private void Drag(Vector3 from, Vector3 to)
     {
-        _pointer = Screen(from);
-        _held = true;
-        Step();
-        for (var i = 1; i <= 10; i++)
-        {
-            _pointer = Vector2.Lerp(Screen(from), Screen(to), i / 10f);
-            Step();
-        }
-        _held = false;
-        Step();
-        StepSeconds(0.6); // a part that flies back is home again
+        Game.Drag(Game.ScreenOf(from), Game.ScreenOf(to), 10);
+        Game.StepSeconds(0.6); // a part that flies back is home again
     }
 
-    private void Tap(Vector3 at)
-    {
-        _pointer = Screen(at);
-        _held = true;
-        Step();
-        _held = false;
-        Step();
-    }
+    private void Tap(Vector3 at) => Game.Tap(Game.ScreenOf(at));
 
     private List<K0714_DetachedComponent> Parts => _world.FindObjectsOfType<K0714_DetachedComponent>(includeInactive: true);
 
@@ -102,13 +62,13 @@ public class WholeRoundTests : GameTest
         var lever = _world.Find("Lever")!;
         Tap(lever.Position);
         Assert.Equal(leftOut == "" ? ["Completed"] : [], _events);
-        Step();
+        Game.Step();
         var wheel = _world.Find("Invention/Wheel")!;
         var player = wheel.GetComponent<ObjectAnimation>()!;
         Assert.True(player.IsPlaying(leftOut == "SailPart" ? "Stall" : "Spin"));
         Assert.Equal(leftOut != "SailPart", wheel.GetComponent<K0714_InventionComponent>()!.audioSources[0].IsPlaying);
 
-        StepSeconds(2);
+        Game.StepSeconds(2);
         Assert.Equal(leftOut == "" ? ["Completed", "CompletedAndAnimationDone"] : [], _events);
         Assert.False(lever.GetComponent<K0714_Lever>()!.isOn);
         Assert.Equal(Quaternion.Identity, wheel.Transform.LocalRotation);
@@ -122,7 +82,7 @@ public class WholeRoundTests : GameTest
         var drawn = -1;
         _world.FrameDrawn += () => { if (drawn < 0) drawn = _world.FindObjectsOfType<K0714_FakeComponent>(true).Count; };
         _world.Scenes.LoadNow("MiniInvention");
-        Step();
+        Game.Step();
         Assert.Equal(0, drawn);
         Assert.Null(_world.FindByPathSuffix("Parts/Decoy"));
     }
