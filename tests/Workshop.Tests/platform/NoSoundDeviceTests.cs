@@ -9,6 +9,7 @@ namespace Workshop.Tests.Platform;
 public sealed class NoSoundDeviceTests
 {
     [LinuxFact]
+    [Trait("Category", "Sound")]
     public void Without_a_sound_device_the_output_warns_once_and_the_game_goes_on_silently()
     {
         using var game = new GameHarness();

@@ -19,6 +19,7 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
     public void Dispose() => _game.Dispose();
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(false, 0f)] // decoded once, played as an alias
     [InlineData(true, 6f)]  // looping: streamed; right of the camera
     public void A_played_clip_reaches_the_sound_server(bool loop, float x)
@@ -66,6 +67,7 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
     }
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(false)]
     [InlineData(true)]
     public void A_clip_whose_samples_do_not_decode_warns_naming_the_file_and_keeps_time_silently(bool loop)
@@ -90,6 +92,7 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
     }
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(0.6)]   // the game clock ran ahead of the stream (a stall the stream played through)
     [InlineData(-0.6)]  // the stream ran ahead of the game clock
     public void A_stream_off_its_voices_time_is_put_back_in_step(double jump)
