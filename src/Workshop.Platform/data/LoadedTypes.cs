@@ -9,6 +9,7 @@ namespace Workshop.Platform;
 internal static class LoadedTypes
 {
     private static readonly string EngineName = typeof(LoadedTypes).Assembly.GetName().Name!;
+    private static readonly HashSet<Assembly> Followed = [];
 
     /// <summary>Calls <paramref name="visit"/> for each type of each assembly not yet in <paramref name="scanned"/>, and adds them.</summary>
     public static void VisitNew(HashSet<Assembly> scanned, Action<Type> visit)
@@ -27,30 +28,33 @@ internal static class LoadedTypes
     // The game is its own assembly, and the runtime loads it only when one of its types is first
     // touched: the program's first scene may be read before that. Whatever an assembly built on
     // the engine references is loaded here, so the game's components are there to be found.
+    // Each assembly's references are read once.
     private static void LoadWhatBuildsOnTheEngine()
     {
-        var followed = new HashSet<string>(StringComparer.Ordinal);
-        bool loadedMore;
-        do
+        lock (Followed)
         {
-            loadedMore = false;
-            var loaded = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToArray();
-            var names = loaded.Select(a => a.GetName().Name).ToHashSet(StringComparer.Ordinal);
-            foreach (var asm in loaded)
+            int before;
+            do
             {
-                var references = asm.GetReferencedAssemblies();
-                if (!followed.Add(asm.FullName ?? "") || !references.Any(r => r.Name == EngineName)) continue;
-                foreach (var reference in references)
+                var loaded = AppDomain.CurrentDomain.GetAssemblies();
+                before = loaded.Length;
+                foreach (var asm in loaded)
                 {
-                    if (reference.Name is null || names.Contains(reference.Name)) continue;
-                    try { Assembly.Load(reference); loadedMore = true; }
-                    catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                    {
-                        Log.Warning($"Types: {asm.GetName().Name} references {reference.Name}, which cannot be loaded ({e.Message})");
-                    }
-                    names.Add(reference.Name);
+                    if (asm.IsDynamic || !Followed.Add(asm)) continue;
+                    var references = asm.GetReferencedAssemblies();
+                    if (!references.Any(r => r.Name == EngineName)) continue;
+                    foreach (var reference in references) Load(asm, reference);
                 }
-            }
-        } while (loadedMore);
+            } while (AppDomain.CurrentDomain.GetAssemblies().Length > before);
+        }
+    }
+
+    private static void Load(Assembly referrer, AssemblyName reference)
+    {
+        try { Assembly.Load(reference); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Warning($"Types: {referrer.GetName().Name} references {reference.Name}, which cannot be loaded ({e.Message})");
+        }
     }
 }
