@@ -1,10 +1,9 @@
 using Workshop.Audio;
 using Workshop.Core;
 using Workshop.Input;
-using Workshop.Invention;
+using Workshop.Localizing;
 using Workshop.Menu;
-using Workshop.ParentalControls;
-using Workshop.Texts;
+using Workshop.SettingsUi;
 
 namespace Workshop.Tests.Harness;
 
@@ -27,7 +26,7 @@ public static class StaticState
         SuperWidescreenSupport.ResetForTests();
         PageManager.ResetForTests();
         AndroidBackButtonListener.ResetForTests();
-        global::Workshop.Texts.Localization.ResetForTests();
+        global::Workshop.Localizing.Localization.ResetForTests();
         LocalizationEventManager.ResetForTests();
         ParentalGate.ResetForTests();
         AdvancedAudioManager.ResetForTests();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Input;
 using Workshop.Invention;
+using Workshop.Localizing;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 using Workshop.Tests.Platform.WindowBackend;
@@ -44,7 +45,7 @@ public sealed class LegacyNarratorTests : GameTest
         _world = Game.Start(_root, seed: 5);
         _world.Device.ScreenSize = new Vector2(1280, 720);
         // A scene that brings the game's controller takes the language from the device.
-        _world.Device.Language = Texts.SelectLanguage.TextLanguageFor(language).ToString();
+        _world.Device.Language = SelectLanguage.TextLanguageFor(language).ToString();
         Settings.languageUsed = language;
         BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         stored?.Invoke(_world.Preferences);

@@ -1,9 +1,9 @@
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 using Workshop.Tests.Harness;
 using Workshop.Tests.Platform.WindowBackend;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 /// <summary>
 /// The real menu scene on a headless 1280 x 720 screen, with its controller, its settings window,
