@@ -86,7 +86,7 @@ public sealed class GameHarness : IDisposable
         var until = World.Time.Now + timeoutSeconds;
         while (!condition())
         {
-            if (World.Time.Now >= until) Assert.Fail($"Still not {what} after {timeoutSeconds} s of game time.");
+            if (World.Time.Now >= until) Assert.Fail($"Timed out after {timeoutSeconds} s of game time waiting for: {what}");
             Step();
         }
     }

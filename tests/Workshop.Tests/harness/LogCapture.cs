@@ -9,6 +9,7 @@ namespace Workshop.Tests.Harness;
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _lines = [];
+    private readonly List<int> _threads = [];
     private readonly Ear _ownThread;
 
     public LogCapture()
@@ -17,8 +18,16 @@ public sealed class LogCapture : IDisposable
         _ownThread = new Ear(this);
     }
 
-    /// <summary>Hears the calling thread as well until disposed: for work a test hands to a thread of its own.</summary>
-    public IDisposable HearThisThread() => new Ear(this);
+    /// <summary>
+    /// Hears the calling thread as well until disposed: for work a test hands to a thread of its own.
+    /// A thread already heard is not heard twice (a task waited for may run on the waiting thread).
+    /// </summary>
+    public IDisposable HearThisThread()
+    {
+        lock (_threads)
+            if (_threads.Contains(Environment.CurrentManagedThreadId)) return new Ear(null);
+        return new Ear(this);
+    }
 
     /// <summary>Every line so far, oldest first.</summary>
     public List<(LogLevel Level, string Text)> Lines
@@ -54,16 +63,25 @@ public sealed class LogCapture : IDisposable
     // letting one thread go must not silence the others.
     private sealed class Ear : IDisposable
     {
-        private readonly LogCapture _capture;
+        private readonly LogCapture? _capture;
+        private readonly int _thread = Environment.CurrentManagedThreadId;
 
-        public Ear(LogCapture capture)
+        /// <param name="capture">Null for an ear that hears nothing.</param>
+        public Ear(LogCapture? capture)
         {
             _capture = capture;
+            if (capture is null) return;
+            lock (capture._threads) capture._threads.Add(_thread);
             Log.AddListener(Hear);
         }
 
-        private void Hear(LogLevel level, string text) => _capture.Add(level, text);
+        private void Hear(LogLevel level, string text) => _capture!.Add(level, text);
 
-        public void Dispose() => Log.RemoveListener(Hear);
+        public void Dispose()
+        {
+            if (_capture is null) return;
+            Log.RemoveListener(Hear);
+            lock (_capture._threads) _capture._threads.Remove(_thread);
+        }
     }
 }
