@@ -36,7 +36,7 @@ public sealed class Resources
             try { result = loader.Load(path, file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
-                Log.Warning($"Resource {path} ({Path.GetFileName(file)}) cannot be read: {e.Message}");
+                Log.Warning($"{Path.GetRelativePath(Root, file)}: cannot be read: {e.Message}");
             }
             if (result is not null) break;
         }
