@@ -72,7 +72,7 @@ public sealed class ObjectAnimationClip : IResource
 
     internal static ObjectAnimationClip? Load(Resources resources, string path, string file)
     {
-        var name = Path.GetRelativePath(resources.Root, file);
+        var name = resources.NameOf(file);
         return DataJson.ReadText(name, file) is { } json
             ? ClipFileParser.Parse(path, name, json, Beats.ForFolder(resources.Root, Path.GetDirectoryName(path) ?? ""))
             : null;

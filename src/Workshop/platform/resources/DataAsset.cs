@@ -31,9 +31,8 @@ public sealed class DataAsset : IResource
             DataJson.Fault(File, fault.Field, fault.What);
     }
 
-    internal static DataAsset? Load(string root, string path, string file)
+    internal static DataAsset? Load(string path, string name, string file)
     {
-        var name = Path.GetRelativePath(root, file);
         if (DataJson.ReadText(name, file) is not { } json) return null;
         using var doc = DataJson.Parse(name, json);
         if (doc is null) return null;

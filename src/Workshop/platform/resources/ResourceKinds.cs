@@ -8,12 +8,12 @@ internal static class ResourceKinds
     public static void RegisterAll(World world)
     {
         var r = world.Resources;
-        r.Register((path, file) => LoadTemplate(path, Path.GetRelativePath(r.Root, file), file), TemplateExtension);
+        r.Register((path, file) => LoadTemplate(path, r.NameOf(file), file), TemplateExtension);
         r.Register(TextAsset.Load, ".xml", ".txt");
         r.Register(Atlas.Load, Atlas.Extension);
-        r.Register((path, file) => DataAsset.Load(r.Root, path, file), DataAsset.Extension);
+        r.Register((path, file) => DataAsset.Load(path, r.NameOf(file), file), DataAsset.Extension);
         r.Register(AudioClip.Load, AudioClip.Extensions);
-        r.Register((path, file) => Mixer.Load(path, Path.GetRelativePath(r.Root, file), file, world.Audio), Mixer.Extension);
+        r.Register((path, file) => Mixer.Load(path, r.NameOf(file), file, world.Audio), Mixer.Extension);
         r.Register((path, file) => ObjectAnimationClip.Load(r, path, file), ObjectAnimationClip.Extension);
     }
 

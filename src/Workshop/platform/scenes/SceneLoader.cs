@@ -98,7 +98,7 @@ public sealed class SceneLoader
     public ObjectFile? ReadSceneFile(string name)
     {
         if (SceneFile(name) is not var (file, format)) return null;
-        var rel = Path.GetRelativePath(_world.Resources.Root, file);
+        var rel = _world.Resources.NameOf(file);
         if (DataJson.ReadText(rel, file) is not { } json) return null;
         return format is null ? ObjectFileParser.ParseScene(rel, json) : format.Expand(_world, rel, json);
     }
