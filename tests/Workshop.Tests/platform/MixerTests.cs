@@ -33,7 +33,7 @@ public sealed class MixerTests : IDisposable
         _root = _game.Assets.Root;
     }
 
-    private string[] Warnings => _game.Log.At(LogLevel.Warning);
+    private string[] Errors => _game.Log.At(LogLevel.Error);
 
     public void Dispose() => _game.Dispose();
 
@@ -139,19 +139,19 @@ public sealed class MixerTests : IDisposable
     [InlineData("""{ "groups": ["Master"], "parameters": { "a": "Master" }, "snapshots": { "S": { "a": "loud" } } }""", "snapshots.S.a")]
     [InlineData("""{ "groups": ["Master"], "startSnapshot": "Nope" }""", "startSnapshot")]
     [InlineData("""{ "groups": [1] }""", "groups")]
-    public void A_faulty_entry_is_skipped_with_a_warning_naming_the_file_and_field(string json, string field)
+    public void A_faulty_entry_is_skipped_with_an_error_naming_the_file_and_field(string json, string field)
     {
         var (_, mixer) = Load(json);
         Assert.NotNull(mixer);
-        Assert.Contains(Warnings, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
     }
 
     [Fact]
-    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_a_warning()
+    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_an_error()
     {
         var (_, mixer) = Load("{ groups: ");
         Assert.Null(mixer);
-        Assert.Contains(Warnings, w => w.Contains("TestMixer.mixer.json"));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json"));
     }
 
     [Fact]
@@ -174,6 +174,6 @@ public sealed class MixerTests : IDisposable
         Assert.True(mixer.GetFloat("sfxLevel", out _) && mixer.GetFloat("musicLevel", out _));
         Assert.NotEmpty(mixer.FindMatchingGroups("Master/SFXSetting/SFX"));
         Assert.All(new[] { "Music1", "Music2", "NoMusic" }, name => Assert.NotNull(mixer.FindSnapshot(name)));
-        Assert.DoesNotContain(Warnings, w => w.Contains("BC2_MasterMixer"));
+        Assert.DoesNotContain(Errors, w => w.Contains("BC2_MasterMixer"));
     }
 }
