@@ -11,10 +11,11 @@ namespace Workshop.Tests.Platform;
 [Collection(Desktop.ExecutableCollection.Name)] // its set-aside warnings must not reach tests that count log lines
 public class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-prefs-").FullName;
-    private string File1 => Path.Combine(_dir, "preferences.json");
+    private readonly TempFolder _folder = new("workshop-prefs-");
+    private string Dir => _folder.Root;
+    private string File1 => Path.Combine(Dir, "preferences.json");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _folder.Dispose();
 
     private static void WriteOld(PreferenceStore s) { s.SetInt("Stage", 1); s.SetString("Name", "old"); }
     private static void WriteNew(PreferenceStore s) { s.SetInt("Stage", 2); s.SetString("Name", "new"); s.SetFloat("Volume", 0.75f); }
@@ -57,7 +58,7 @@ public class PreferenceStoreTests : IDisposable
         foreach (var (content, whole) in new[] { (old, Old), (neu, New) })
             for (var cut = 0; cut <= content.Length; cut++)
             {
-                foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+                foreach (var f in Directory.GetFiles(Dir)) File.Delete(f);
                 File.WriteAllBytes(File1, content[..cut]);
                 log.Clear();
                 var values = Values(PreferenceStore.Open(File1));
@@ -65,9 +66,9 @@ public class PreferenceStoreTests : IDisposable
                 else
                 {
                     Assert.Equal(Defaults, values);
-                    Assert.Single(log.Containing(LogLevel.Warning, _dir));
+                    Assert.Single(log.Containing(LogLevel.Warning, Dir));
                     Assert.False(File.Exists(File1));
-                    Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
+                    Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(Dir, "preferences.json.corrupt-*"))));
                 }
             }
     }
@@ -84,7 +85,7 @@ public class PreferenceStoreTests : IDisposable
         File.WriteAllText(File1, content, Encoding.UTF8);
         var store = PreferenceStore.Open(File1);
         Assert.False(store.HasKey("Stage"));
-        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "*.corrupt-*"))));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(Dir, "*.corrupt-*"))));
 
         store.SetInt("Stage", 4);
         Assert.Equal(4, PreferenceStore.Open(File1).GetInt("Stage"));

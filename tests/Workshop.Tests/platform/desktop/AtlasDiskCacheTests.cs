@@ -10,13 +10,14 @@ namespace Workshop.Tests.Platform.WindowBackend;
 public class AtlasDiskCacheTests : IDisposable
 {
     private readonly GameHarness _game = new();
-    private readonly string _cacheDir = Directory.CreateTempSubdirectory("workshop-atlas-cache-").FullName;
+    private readonly string _cacheDir;
 
-    public void Dispose()
+    public AtlasDiskCacheTests()
     {
-        _game.Dispose();
-        Directory.Delete(_cacheDir, true);
+        _cacheDir = _game.TempFolder("workshop-atlas-cache-").Root;
     }
+
+    public void Dispose() => _game.Dispose();
 
     private Atlas Atlas(string ringColour = "#f00")
     {
