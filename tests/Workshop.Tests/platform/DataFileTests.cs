@@ -27,6 +27,7 @@ public class DataFileTests : IDisposable
         public Probe? Peer;
         public List<SceneObject> Many = [];
         public Plain? Nested;
+        public Action? Callback;
         [SuppressMessage("Style", "IDE0044:Make field readonly", Justification = "The scene binder writes it; a readonly field would not bind.")]
         [SceneData] private int _hidden = -1;
         public int Hidden => _hidden;
@@ -96,6 +97,7 @@ public class DataFileTests : IDisposable
     [InlineData("""{ "type": "Probe", "Other": "Nowhere/Else" }""", "A: Probe.Other: broken object path \"Nowhere/Else\"")]
     [InlineData("""{ "type": "Probe", "Peer": "." , "Other": 3 }""", "A: Probe.Other: expected an object path, found 3")]
     [InlineData("""{ "type": "NoSuchThing" }""", "A: components: unknown component \"NoSuchThing\"")]
+    [InlineData("""{ "type": "Probe", "Callback": {} }""", "A: Probe.Callback: expected Action, found object")]
     public void A_bad_field_is_one_error_naming_file_object_and_field_and_the_rest_still_loads(string component, string expected)
     {
         var world = LoadScene($$"""{ "objects": [ { "name": "A", "components": [ {{component}} ] }, { "name": "Z" } ] }""");
