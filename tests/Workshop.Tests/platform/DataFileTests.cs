@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Workshop.Platform;
 using Workshop.Tests.Harness;
@@ -27,10 +28,11 @@ public class DataFileTests : IDisposable
         public List<SceneObject> Many = [];
         public Plain? Nested;
         public Action? Callback;
-        [SceneData] private int _hidden;
+        [SuppressMessage("Style", "IDE0044:Make field readonly", Justification = "The scene binder writes it; a readonly field would not bind.")]
+        [SceneData] private int _hidden = -1;
         public int Hidden => _hidden;
-        public static readonly List<string> Created = [];
-        protected internal override void OnCreated() => Created.Add($"{Object.Name}:{Other?.Name}");
+        public static readonly List<string> CreatedCalls = [];
+        protected internal override void OnCreated() => CreatedCalls.Add($"{Object.Name}:{Other?.Name}");
     }
 
     public DataFileTests()
@@ -60,7 +62,7 @@ public class DataFileTests : IDisposable
     [Fact]
     public void Fields_of_every_kind_bind_and_references_resolve_before_any_hook_runs()
     {
-        Probe.Created.Clear();
+        Probe.CreatedCalls.Clear();
         var world = LoadScene("""
             { "objects": [
               { "name": "A", "position": [1, 2, 3], "components": [ { "type": "Probe", "Number": 4, "Speed": 0.5, "Text": "hi",
@@ -78,7 +80,7 @@ public class DataFileTests : IDisposable
         Assert.Equal((2, "x"), (a.Nested!.Count, a.Nested.Label));
         Assert.Equal(7, a.Hidden);
         Assert.Equal(new Vector3(1, 2, 3), world.Find("A")!.Position);
-        Assert.Equal(["A:Child", "B:Child"], Probe.Created);
+        Assert.Equal(["A:Child", "B:Child"], Probe.CreatedCalls);
         Assert.Empty(ErrorsMentioning("Test.scene.json"));
     }
 
