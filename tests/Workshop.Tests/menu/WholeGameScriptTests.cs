@@ -22,7 +22,7 @@ public sealed class WholeGameScriptTests : SpineFixture
     {
         base.Dispose();
         Workshop.Menu.PageManager.ResetForTests();
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
+        Workshop.Input.AndroidBackButtonListener.ResetForTests();
         Directory.Delete(_dir, true);
     }
 
@@ -40,7 +40,7 @@ public sealed class WholeGameScriptTests : SpineFixture
         var script = Path.Combine(_dir, "whole-game.script");
         File.WriteAllText(script, string.Join('\n', lines));
 
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
+        Workshop.Input.AndroidBackButtonListener.ResetForTests();
         var status = GameRunner.Run(["--headless", "--fast", "--seed", "5", "--data-dir", _dir, "--script", script], RepoFiles.Assets);
 
         if (failure is not null)
