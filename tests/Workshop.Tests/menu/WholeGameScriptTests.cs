@@ -4,6 +4,7 @@ using Workshop.Desktop.Automation;
 using Workshop.Platform;
 using Workshop.Tests.Core;
 using Workshop.Tests.Desktop;
+using Workshop.Tests.Harness;
 using Workshop.Tests.Platform.WindowBackend;
 
 namespace Workshop.Tests.Menu;
@@ -14,17 +15,9 @@ namespace Workshop.Tests.Menu;
 /// of the script makes the run fail where the game shows it.
 /// </summary>
 [Collection(ExecutableCollection.Name)]
-public sealed class WholeGameScriptTests : SpineFixture
+public sealed class WholeGameScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-whole-game-").FullName;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Workshop.Menu.PageManager.ResetForTests();
-        Workshop.Input.AndroidBackButtonListener.ResetForTests();
-        Directory.Delete(_dir, true);
-    }
+    private string[] LinesContaining(string text) => Game.Log.Containing(text);
 
     [Theory]
     // the first script line starting so is left out (null: none), and the failure it gives
@@ -37,11 +30,11 @@ public sealed class WholeGameScriptTests : SpineFixture
         Assert.NotNull(whole);
         var lines = whole.Split('\n').ToList();
         if (leftOut is not null) lines.RemoveAt(lines.FindIndex(l => l.StartsWith(leftOut, StringComparison.Ordinal)));
-        var script = Path.Combine(_dir, "whole-game.script");
+        var dir = Game.TempFolder("workshop-whole-game-").Root;
+        var script = Path.Combine(dir, "whole-game.script");
         File.WriteAllText(script, string.Join('\n', lines));
 
-        Workshop.Input.AndroidBackButtonListener.ResetForTests();
-        var status = GameRunner.Run(["--headless", "--fast", "--seed", "5", "--data-dir", _dir, "--script", script], RepoFiles.Assets);
+        var status = GameRunner.Run(["--headless", "--fast", "--seed", "5", "--data-dir", dir, "--script", script], RepoFiles.Assets);
 
         if (failure is not null)
         {
@@ -54,7 +47,7 @@ public sealed class WholeGameScriptTests : SpineFixture
         var regular = BuildSettings.FULL_INVENTION_ORDER[..^1];
         // Each win noted in menu order, and each on disk when the session is over.
         Assert.Equal(regular.Select(s => "Noting completion: " + s), LinesContaining("Noting completion: "));
-        var stored = PreferenceStore.Open(Path.Combine(_dir, "preferences.json"));
+        var stored = PreferenceStore.Open(Path.Combine(dir, "preferences.json"));
         Assert.All(Enumerable.Range(0, regular.Length), k => Assert.True(Settings.StoredKeys.IsInventionCompleted(stored, k), regular[k] + " is not stored as completed"));
         Assert.False(Settings.StoredKeys.IsInventionCompleted(stored, regular.Length));
         Assert.Equal("Scene loaded: " + BuildSettings.INVENTION_BONUS, LinesContaining("Scene loaded: ").Last());
