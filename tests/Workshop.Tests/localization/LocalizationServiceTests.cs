@@ -1,34 +1,20 @@
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
+using Workshop.Tests.Harness;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
-public class LocalizationServiceTests : IDisposable
+public class LocalizationServiceTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-texts-").FullName;
-    private readonly List<(LogLevel, string)> _log = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly string _root;
 
     public LocalizationServiceTests()
     {
-        _listener = (l, m) => { lock (_log) _log.Add((l, m)); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
-        Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
+        _root = Game.Assets.Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
-        Directory.Delete(_root, true);
-    }
-
-    // Other tests log from other threads while these run: read a copy taken under the lock.
-    private List<(LogLevel, string)> Logged() { lock (_log) return [.. _log]; }
+    private List<(LogLevel, string)> Logged() => [.. Game.Log.Lines.Select(l => (l.Level, l.Text))];
 
     private void WriteTexts(string language, string entries)
     {
@@ -57,7 +43,7 @@ public class LocalizationServiceTests : IDisposable
         var heard = new List<SystemLanguage>();
         LocalizationEventManager.onLanguageChangedEvent += heard.Add;
 
-        Assert.Equal(expected, Texts.Localization.Instance.CurrentLanguage.ToString());
+        Assert.Equal(expected, Localization.Instance.CurrentLanguage.ToString());
         Assert.Equal(expected, world.Preferences.GetString("BC2_LOCALIZATION"));
         Assert.Equal([Enum.Parse<SystemLanguage>(expected)], heard);
     }
@@ -70,7 +56,7 @@ public class LocalizationServiceTests : IDisposable
     {
         foreach (var l in new[] { "English", "Swedish", "German", "Russian" }) WriteTexts(l, $"<e k=\"Name\">{l}</e>");
         NewWorld("Russian", ("ZK3_SETTING_Language", stored));
-        Assert.Equal(expected, Texts.Localization.Instance.CurrentLanguage.ToString());
+        Assert.Equal(expected, Localization.Instance.CurrentLanguage.ToString());
         Assert.Contains((LogLevel.Info, "This should only show up in upgrades."), Logged());
     }
 
@@ -79,7 +65,7 @@ public class LocalizationServiceTests : IDisposable
     {
         WriteTexts("Swedish", "<e k=\"Yes\">Ja</e>");
         NewWorld("Swedish");
-        var service = Texts.Localization.Instance;
+        var service = Localization.Instance;
         Assert.Equal("Ja", service.Localize(LocalizationKeys.Yes));
 
         service.SetLanguage(SystemLanguage.French);
@@ -95,7 +81,7 @@ public class LocalizationServiceTests : IDisposable
     {
         WriteTexts("English", "<e k=\"Yes\">Yes</e><e k=\"No\"></e><e k=\"Name\">Brommel</e>");
         NewWorld("English");
-        var service = Texts.Localization.Instance;
+        var service = Localization.Instance;
         Assert.Equal(("Yes", "????????", (string?)null), (service.Localize("Yes"), service.Localize("No"), service.Localize("Rate")));
         Assert.Equal(["INVALID", "Yes", "No", "Name"], service.GetLocalizationKeys());
         Assert.True(service.HasLocalizationKey("No"));

@@ -1,36 +1,27 @@
 using Workshop.Platform;
 using Workshop.Tests.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
+using Workshop.Tests.Harness;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
-public class LocalizedComponentTests : IDisposable
+public class LocalizedComponentTests : GameTest
 {
-    private readonly AssetFolder _assets = new();
     private readonly World _world;
 
     public LocalizedComponentTests()
     {
-        Workshop.Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
         WriteTexts(SystemLanguage.English, "<s k=\"Yes\">Yes</s><s k=\"Empty\"></s>");
         WriteTexts(SystemLanguage.Swedish, "<s k=\"Yes\">Ja</s>");
-        _assets.Write("Flags/FlagEnglish.template.json", """{ "name": "English flag", "position": [1, 2, 0] }""");
-        _assets.Write("Flags/FlagSwedish.template.json", """{ "name": "Swedish flag", "position": [1, 2, 0] }""");
-        _world = _assets.NewWorld();
+        Game.Assets.Write("Flags/FlagEnglish.template.json", """{ "name": "English flag", "position": [1, 2, 0] }""");
+        Game.Assets.Write("Flags/FlagSwedish.template.json", """{ "name": "Swedish flag", "position": [1, 2, 0] }""");
+        _world = Game.Start(Game.Assets.Root);
         _world.Device.Language = "English";
     }
 
-    public void Dispose()
-    {
-        Workshop.Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
-        _assets.Dispose();
-    }
-
     private void WriteTexts(SystemLanguage language, string entries) =>
-        _assets.Write($"Localization/Quillhaven/{language}/strings.xml", $"<localizations>{entries}</localizations>");
+        Game.Assets.Write($"Localization/Quillhaven/{language}/strings.xml", $"<localizations>{entries}</localizations>");
 
     private void Step(int n = 1) { for (var i = 0; i < n; i++) _world.Step(GameTime.FixedStep); }
 
@@ -51,7 +42,7 @@ public class LocalizedComponentTests : IDisposable
         var text = TextFor(key);
         Step();
         Assert.Equal(english, text.Text);
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.Equal(swedish, text.Text);
     }
 
@@ -60,10 +51,10 @@ public class LocalizedComponentTests : IDisposable
     {
         var text = TextFor("Nowhere");
         Step();
-        Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key! (click log entry to see what object caused it)"));
+        Assert.Single(Game.Log.Containing(LogLevel.Error, "INVALID localization key! (click log entry to see what object caused it)"));
         _world.DestroyImmediate(text.Object);
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
-        Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key!"));
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Assert.Single(Game.Log.Containing(LogLevel.Error, "INVALID localization key!"));
     }
 
     [Fact]
@@ -73,7 +64,7 @@ public class LocalizedComponentTests : IDisposable
         obj.AddComponent<LocalizeUIText>();
         Step();
         Assert.Null(obj.GetComponent<LocalizeUIText>());
-        Assert.NotEmpty(_assets.Lines(LogLevel.Error, "text null!"));
+        Assert.NotEmpty(Game.Log.Containing(LogLevel.Error, "text null!"));
     }
 
     [Fact]
@@ -89,11 +80,11 @@ public class LocalizedComponentTests : IDisposable
         Assert.Equal("English flag", english.Name);
         Assert.Equal(new System.Numerics.Vector3(11, 2, 0), english.Transform.Position);
 
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.True(english.IsDestroyed);
         Assert.Equal(["Swedish flag"], holder.Transform.Children.Select(c => c.Object.Name));
 
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.Single(holder.Transform.Children);
     }
 
@@ -102,7 +93,7 @@ public class LocalizedComponentTests : IDisposable
     [InlineData(SystemLanguage.English, "Logo_English")]
     public void The_logo_shows_the_one_child_of_the_text_language(SystemLanguage language, string shown)
     {
-        Workshop.Texts.Localization.Instance.SetLanguage(language);
+        Workshop.Localizing.Localization.Instance.SetLanguage(language);
         var logo = _world.CreateObject("NewLogo");
         foreach (var name in new[] { "Logo_English", "Logo_Swedish", "Logo_German" }) _world.CreateObject(name, logo.Transform);
         logo.AddComponent<LocalizeBrommelLogo>();
@@ -114,7 +105,7 @@ public class LocalizedComponentTests : IDisposable
     public void A_logo_without_a_child_for_the_language_hides_them_all()
     {
         WriteTexts(SystemLanguage.Danish, "<s k=\"Yes\">Ja</s>");
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Danish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Danish);
         var logo = _world.CreateObject("NewLogo");
         _world.CreateObject("Logo_English", logo.Transform);
         logo.AddComponent<LocalizeBrommelLogo>();
