@@ -13,7 +13,7 @@ namespace Workshop.Narration;
 /// walking, talking, blinking, the hint bubble, the award star, touches and the pause
 /// notification; what he says when is in the other half of the class.
 /// </summary>
-public sealed partial class Brommel : TouchHandler, IFrameUpdate
+public sealed partial class Brommel : Component, IFrameUpdate
 {
     public const string BROMMEL_IN = "BrommelIn";
     public const string BROMMEL_OUT = "BrommelOut";
@@ -226,9 +226,9 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
 
     protected internal override void OnFirstFrame()
     {
-        base.OnFirstFrame();
         if (IsInInvention())
         {
+            ListenForPresses();
             // The lever starts the bonus invention's introductions.
             if (!_isInBonusScene) StartSequence(ObjectivePresentation());
         }
@@ -237,7 +237,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
 
     protected internal override void OnDestroyed()
     {
-        base.OnDestroyed();
+        if (_pointerRoute is not null) _pointerRoute.PressBegan -= OnPressBegan;
         World.Destroy(_gameObject);
         _gameObject = null!;
         _transform = null!;
@@ -456,8 +456,29 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
 
     private float RandomSign() => World.Random.Range(0, 2) == 0 ? -1f : 1f;
 
-    /// <summary>Every touch that begins anywhere hides a shown hint; the narrator (or the cat) then leaves.</summary>
-    public override void OnBeganTouch(GenericTouch touch, int fingerId) => StartSequence(HideHintIcon());
+    private InputListener? _pointerRoute;
+
+    /// <summary>The invention camera's pointer route tells him of every press.</summary>
+    private void ListenForPresses()
+    {
+        _pointerRoute = World.MainCamera?.GetComponent<InputListener>();
+        if (_pointerRoute is null)
+        {
+            Log.Warning("Quillhaven: the main camera has no InputListener; a touch does not hide the narrator's hint.");
+            return;
+        }
+        _pointerRoute.PressBegan += OnPressBegan;
+    }
+
+    /// <summary>
+    /// Every touch that begins anywhere hides a shown hint; the narrator (or the cat) then leaves.
+    /// The mouse counts as a touch in a frame without fingers.
+    /// </summary>
+    private void OnPressBegan(PointerPress press)
+    {
+        if (press.IsMouse && World.Input.TouchCount > 0) return;
+        StartSequence(HideHintIcon());
+    }
 
     /// <summary>The bubble shrinks and goes; with <paramref name="thenLeave"/> he (or the cat) leaves after it.</summary>
     private IEnumerator<Wait> HideHintIcon(bool thenLeave = true)

@@ -193,4 +193,36 @@ public class InputListenerTests : IDisposable
         _left = true;
         Assert.Equal([$"{expected} IsClicked leftMouse"], Frame());
     }
+
+    [Theory]
+    // fingers that touch down this frame (x, or none) with the mouse held or not → the presses heard
+    [InlineData(false, new float[0], "")]
+    [InlineData(true, new float[0], "mouse Gear")]
+    [InlineData(false, new[] { 0f, 8f }, "finger0 Gear, finger1 none")]
+    [InlineData(true, new[] { 8f }, "mouse Gear, finger0 none")]
+    public void Every_press_that_began_is_handed_out_once_with_what_it_hit_before_the_hub_hears_of_it(bool mouseDown, float[] fingers, string expected)
+    {
+        NewWorld();
+        Box("Gear", 0, 0);
+        var heard = new List<string>();
+        _world.Find("Listener")!.GetComponent<InputListener>()!.PressBegan += press =>
+        {
+            heard.Add($"{(press.IsMouse ? "mouse" : $"finger{press.TouchIndex}")} {press.Hit.Object?.Name ?? "none"}");
+            _events.Add("press");
+        };
+        _pointer = At(0, 0);
+        Frame();
+        _left = mouseDown;
+        _backend.Feed(i =>
+        {
+            foreach (var x in fingers) i.AddTouch(new TouchPoint(7, At(x, 0), Vector2.Zero, TouchPhase.Began));
+        });
+        var events = Frame();
+        Assert.Equal(expected, string.Join(", ", heard));
+        if (mouseDown) Assert.Equal("Gear IsClicked leftMouse", events.SkipWhile(e => e == "press").Single());
+        // Held, the button begins nothing more.
+        heard.Clear();
+        Frame();
+        Assert.Empty(heard);
+    }
 }

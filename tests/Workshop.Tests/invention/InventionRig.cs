@@ -9,7 +9,7 @@ namespace Workshop.Tests.Invention;
 /// <summary>
 /// A small invention built in code on the headless backend: a scene of the given name with the
 /// main camera (orthographic size 6 on a 768-pixel-high screen, so one world unit is exactly 64
-/// pixels) and its input dispatch, an atlas of plain pictures, and a mouse the test moves and
+/// pixels) with its pointer route and input dispatch, an atlas of plain pictures, and a mouse the test moves and
 /// presses through the real input pipeline.
 /// </summary>
 internal sealed class InventionRig : IDisposable
@@ -29,7 +29,8 @@ internal sealed class InventionRig : IDisposable
             .Write("Atlases/Parts.atlas.json", "{}")
             .Write($"Scenes/{sceneName}.scene.json", """
                 { "objects": [ { "name": "Main Camera", "position": [0, 0, -10],
-                  "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "K0714_InputScript" } ] } ] }
+                  "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "K0714_InputScript" },
+                    { "type": "InputListener" } ] } ] }
                 """);
         Backend = new HeadlessBackend();
         World = new World(Backend, _assets.Root);

@@ -32,8 +32,8 @@ public abstract class NarratorStage : SpineFixture
     protected NarratorStage()
     {
         Write("Scenes/Menu.scene.json", SceneWithCamera);
-        Write("Scenes/InventionSailor.scene.json", SceneWithCamera);
-        Write("Scenes/InventionFinale.scene.json", SceneWithCamera);
+        Write("Scenes/InventionSailor.scene.json", InventionWithCamera);
+        Write("Scenes/InventionFinale.scene.json", InventionWithCamera);
         Write("Scenes/Finale.scene.json", SceneWithCamera);
         Svg("Chars/A.svg");
         Svg("Chars/B.svg");
@@ -86,6 +86,12 @@ public abstract class NarratorStage : SpineFixture
 
     private const string SceneWithCamera = """
         { "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera", "OrthographicSize": 5 } ] } ] }
+        """;
+
+    // An invention's camera carries the pointer route that tells the narrator of presses.
+    private const string InventionWithCamera = """
+        { "objects": [ { "name": "Main Camera", "position": [0, 0, -10],
+          "components": [ { "type": "Camera", "OrthographicSize": 5 }, { "type": "InputListener" } ] } ] }
         """;
 
     public override void Dispose()
