@@ -1,5 +1,6 @@
 using System.Numerics;
 using Workshop.Tests.Core;
+using Workshop.Input;
 using Workshop.Invention;
 using Workshop.Platform;
 
@@ -65,6 +66,35 @@ public class InputDispatchTests : SpineFixture
         rig.MoveTo(0, 0);
         rig.Release();
         Assert.Empty(gear.Calls);
+    }
+
+    [Theory]
+    // the gear's depth (the camera is at z = -10) → whether the dispatch takes it; the hub hears every press
+    [InlineData(0f, true)]
+    [InlineData(89f, true)]
+    [InlineData(95f, false)]
+    public void One_press_reaches_the_dispatch_first_and_then_the_mouse_event_hub_with_the_same_hit(float z, bool dispatched)
+    {
+        using var rig = new InventionRig();
+        var gear = Pressable(rig, "Gear", 0, 0);
+        gear.Transform.Position = new Vector3(0, 0, z);
+        var heard = new List<string>();
+        void Hub(SceneObject? o, MouseEventType type, ButtonType button, RaycastHit hit)
+        {
+            if (type == MouseEventType.IsClicked) heard.Add($"{o?.Name} at {hit.Distance:0.#} after {gear.Calls.Count} dispatched");
+        }
+        InputManager.Instance.ThrowMouseEvent += Hub;
+        try
+        {
+            rig.Step();
+            rig.Press(0, 0);
+            Assert.Equal(dispatched ? ["press 0 0"] : [], gear.Calls);
+            Assert.Equal([$"Gear at {z + 10:0.#} after {gear.Calls.Count} dispatched"], heard);
+        }
+        finally
+        {
+            InputManager.Instance.ThrowMouseEvent -= Hub;
+        }
     }
 
     [Fact]
