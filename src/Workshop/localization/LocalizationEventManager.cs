@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>Announces a change of the text language. The handler list is replaced whole on (un)subscribe.</summary>
 public static class LocalizationEventManager

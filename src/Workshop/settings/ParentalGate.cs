@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Guards an action meant for grown-ups (the settings, an outside page): a press asks for a year

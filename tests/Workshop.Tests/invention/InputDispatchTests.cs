@@ -1,7 +1,7 @@
 using System.Numerics;
-using Workshop.Tests.Core;
 using Workshop.Input;
 using Workshop.Invention;
+using Workshop.Tests.Core;
 using Workshop.Platform;
 
 namespace Workshop.Tests.Invention;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Workshop.Core;
+using Workshop.Input;
 using Workshop.Menu;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
@@ -26,7 +27,7 @@ public abstract class MenuStage : SpineFixture
     {
         base.Dispose();
         PageManager.ResetForTests();
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
+        Workshop.Input.AndroidBackButtonListener.ResetForTests();
     }
 
     /// <summary>Opens the menu with these inventions stored as completed.</summary>

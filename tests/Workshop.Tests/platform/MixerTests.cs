@@ -25,13 +25,13 @@ public sealed class MixerTests : IDisposable
         """;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-mixer-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _warnings = [];
+    private readonly List<string> _errors = [];
     private readonly Action<LogLevel, string> _listener;
 
     public MixerTests()
     {
         Directory.CreateDirectory(_root);
-        _listener = (level, message) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(message); };
+        _listener = (level, message) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); };
         Log.WriteToConsole = false;
         Log.AddListener(_listener);
     }
@@ -144,19 +144,19 @@ public sealed class MixerTests : IDisposable
     [InlineData("""{ "groups": ["Master"], "parameters": { "a": "Master" }, "snapshots": { "S": { "a": "loud" } } }""", "snapshots.S.a")]
     [InlineData("""{ "groups": ["Master"], "startSnapshot": "Nope" }""", "startSnapshot")]
     [InlineData("""{ "groups": [1] }""", "groups")]
-    public void A_faulty_entry_is_skipped_with_a_warning_naming_the_file_and_field(string json, string field)
+    public void A_faulty_entry_is_skipped_with_an_error_naming_the_file_and_field(string json, string field)
     {
         var (_, mixer) = Load(json);
         Assert.NotNull(mixer);
-        lock (_warnings) Assert.Contains(_warnings, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
+        lock (_errors) Assert.Contains(_errors, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
     }
 
     [Fact]
-    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_a_warning()
+    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_an_error()
     {
         var (_, mixer) = Load("{ groups: ");
         Assert.Null(mixer);
-        lock (_warnings) Assert.Contains(_warnings, w => w.Contains("TestMixer.mixer.json"));
+        lock (_errors) Assert.Contains(_errors, w => w.Contains("TestMixer.mixer.json"));
     }
 
     [Fact]
@@ -179,6 +179,6 @@ public sealed class MixerTests : IDisposable
         Assert.True(mixer.GetFloat("sfxLevel", out _) && mixer.GetFloat("musicLevel", out _));
         Assert.NotEmpty(mixer.FindMatchingGroups("Master/SFXSetting/SFX"));
         Assert.All(new[] { "Music1", "Music2", "NoMusic" }, name => Assert.NotNull(mixer.FindSnapshot(name)));
-        lock (_warnings) Assert.DoesNotContain(_warnings, w => w.Contains("BC2_MasterMixer"));
+        lock (_errors) Assert.DoesNotContain(_errors, w => w.Contains("BC2_MasterMixer"));
     }
 }

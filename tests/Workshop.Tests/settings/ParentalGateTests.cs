@@ -1,7 +1,7 @@
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 [Collection("Process-wide registries")]
 public class ParentalGateTests : MenuSettingsFixture
