@@ -3,41 +3,32 @@ using Workshop.Input;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
 [Collection("Process-wide registries")]
-public class InputListenerTests : IDisposable
+public class InputListenerTests : GameTest
 {
     private readonly List<string> _events = [];
-    private readonly HeadlessBackend _backend = new();
     private World _world = null!;
     private Vector2 _pointer = new(512, 384);
     private bool _left, _right;
 
     public InputListenerTests()
     {
-        InputManager.ResetForTests();
-        TagMaster.Instance.Reset();
         InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
         InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
     }
 
-    public void Dispose()
-    {
-        InputManager.ResetForTests();
-        TagMaster.Instance.Reset();
-    }
-
     private World NewWorld(IBackend? backend = null, string? root = null)
     {
-        _world = new World(backend ?? _backend, root ?? Path.GetTempPath());
-        _world.Device.ScreenSize = new Vector2(1024, 768);
+        _world = Game.Start(root ?? Game.Assets.Root, screen: new Vector2(1024, 768), backend: backend);
         var cam = _world.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         _world.CreateObject("Listener").AddComponent<InputListener>();
-        var input = backend is null ? _backend : (HeadlessBackend)((FakeAlphaBackend)backend).Inner;
+        var input = backend is null ? Game.Backend : (HeadlessBackend)((FakeAlphaBackend)backend).Inner;
         input.Hold(i =>
         {
             i.SetMousePosition(_pointer);
@@ -62,7 +53,7 @@ public class InputListenerTests : IDisposable
     private List<string> Frame()
     {
         _events.Clear();
-        _world.Step(GameTime.FixedStep);
+        Game.Step();
         return [.. _events.Where(e => !e.StartsWith("focus"))];
     }
 
@@ -180,9 +171,8 @@ public class InputListenerTests : IDisposable
     [InlineData(0.01f, "Glass")]
     public void A_press_looks_through_pixels_of_alpha_exactly_zero_only(float alpha, string expected)
     {
-        using var assets = new AssetFolder();
-        assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
-        NewWorld(new FakeAlphaBackend(alpha), assets.Root);
+        Game.Assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
+        NewWorld(new FakeAlphaBackend(alpha), Game.Assets.Root);
         Box("Behind", 0, 0, 1);
         var glass = Box("Glass", 0, 0, 0, "throughAlpha");
         var sprite = glass.AddComponent<Sprite>();
@@ -213,7 +203,7 @@ public class InputListenerTests : IDisposable
         _pointer = At(0, 0);
         Frame();
         _left = mouseDown;
-        _backend.Feed(i =>
+        Game.Backend.Feed(i =>
         {
             foreach (var x in fingers) i.AddTouch(new TouchPoint(7, At(x, 0), Vector2.Zero, TouchPhase.Began));
         });

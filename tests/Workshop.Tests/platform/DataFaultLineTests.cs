@@ -1,5 +1,6 @@
 using Workshop.Invention;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -9,15 +10,15 @@ namespace Workshop.Tests.Platform;
 /// </summary>
 public sealed class DataFaultLineTests : IDisposable
 {
-    private readonly AssetFolder _assets = new();
+    private readonly GameHarness _game = new();
 
     public DataFaultLineTests()
     {
         // The atlas rows read their pictures from here.
-        _assets.Svg("Pics/A.svg", 100, 100);
+        _game.Assets.Svg("Pics/A.svg", 100, 100);
     }
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Reads the file the way the game reads its kind.</summary>
     private static void Read(World world, string file)
@@ -60,13 +61,13 @@ public sealed class DataFaultLineTests : IDisposable
     [InlineData("Sound.mixer.json", """{ "groups": """, "Sound.mixer.json: does not parse: ")]
     public void A_bad_entry_is_one_error_line_naming_the_file_and_the_field(string file, string text, string expected)
     {
-        _assets.Write(file, text);
-        Read(_assets.NewWorld(), file);
+        _game.Assets.Write(file, text);
+        Read(_game.Start(_game.Assets.Root), file);
 
-        var line = Assert.Single(_assets.Lines(LogLevel.Error, ""));
+        var line = Assert.Single(_game.Log.At(LogLevel.Error));
         Assert.StartsWith(expected, line);
         Assert.DoesNotContain('\n', line);
-        Assert.Empty(_assets.Lines(LogLevel.Warning, ""));
+        Assert.Empty(_game.Log.At(LogLevel.Warning));
     }
 
     [Theory]
@@ -80,24 +81,24 @@ public sealed class DataFaultLineTests : IDisposable
     [InlineData("Sound.mixer.json", "{ \"groups\": [ \"Master/Music\", ], // the music under the master\n \"parameters\": { \"musicLevel\": \"Master/Music\", }, }")]
     public void Comments_and_trailing_commas_read_in_every_kind_of_data_file(string file, string text)
     {
-        _assets.Write(file, text);
-        Read(_assets.NewWorld(), file);
+        _game.Assets.Write(file, text);
+        Read(_game.Start(_game.Assets.Root), file);
 
-        Assert.Empty(_assets.Lines(LogLevel.Error, ""));
-        Assert.Empty(_assets.Lines(LogLevel.Warning, ""));
+        Assert.Empty(_game.Log.At(LogLevel.Error));
+        Assert.Empty(_game.Log.At(LogLevel.Warning));
     }
 
     [Fact]
     public void A_mixer_written_with_comments_keeps_its_groups_and_levels()
     {
-        _assets.Write("Sound.mixer.json", """
+        _game.Assets.Write("Sound.mixer.json", """
             {
               // the settings window moves this one
               "groups": [ "Master/Music", ],
               "parameters": { "musicLevel": { "group": "Master/Music", "value": -6, }, },
             }
             """);
-        var mixer = _assets.NewWorld().Resources.Load<Mixer>("Sound");
+        var mixer = _game.Start(_game.Assets.Root).Resources.Load<Mixer>("Sound");
 
         Assert.NotNull(mixer);
         Assert.True(mixer.GetFloat("musicLevel", out var db));

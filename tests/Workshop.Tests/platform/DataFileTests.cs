@@ -1,15 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 /// <summary>Scene and template files: binding, references, template overrides and validation.</summary>
 public class DataFileTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-data-").FullName;
-    private readonly List<string> _errors = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public enum Mood { Calm, Happy }
 
@@ -37,17 +37,11 @@ public class DataFileTests : IDisposable
 
     public DataFileTests()
     {
-        _listener = (level, message) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = _game.Assets.Root;
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private World LoadScene(string json, params (string Path, string Json)[] templates)
     {
@@ -63,7 +57,7 @@ public class DataFileTests : IDisposable
         return world;
     }
 
-    private List<string> ErrorsMentioning(string text) { lock (_errors) return _errors.Where(e => e.Contains(text)).ToList(); }
+    private List<string> ErrorsMentioning(string text) => [.. _game.Log.Containing(LogLevel.Error, text)];
 
     [Fact]
     public void Fields_of_every_kind_bind_and_references_resolve_before_any_hook_runs()

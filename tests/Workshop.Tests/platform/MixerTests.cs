@@ -1,4 +1,5 @@
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -24,23 +25,17 @@ public sealed class MixerTests : IDisposable
         }
         """;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-mixer-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _errors = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public MixerTests()
     {
-        Directory.CreateDirectory(_root);
-        _listener = (level, message) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = _game.Assets.Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    private string[] Errors => _game.Log.At(LogLevel.Error);
+
+    public void Dispose() => _game.Dispose();
 
     private (World, Mixer) Load(string json = MixerJson)
     {
@@ -148,7 +143,7 @@ public sealed class MixerTests : IDisposable
     {
         var (_, mixer) = Load(json);
         Assert.NotNull(mixer);
-        lock (_errors) Assert.Contains(_errors, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
     }
 
     [Fact]
@@ -156,7 +151,7 @@ public sealed class MixerTests : IDisposable
     {
         var (_, mixer) = Load("{ groups: ");
         Assert.Null(mixer);
-        lock (_errors) Assert.Contains(_errors, w => w.Contains("TestMixer.mixer.json"));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json"));
     }
 
     [Fact]
@@ -179,6 +174,6 @@ public sealed class MixerTests : IDisposable
         Assert.True(mixer.GetFloat("sfxLevel", out _) && mixer.GetFloat("musicLevel", out _));
         Assert.NotEmpty(mixer.FindMatchingGroups("Master/SFXSetting/SFX"));
         Assert.All(new[] { "Music1", "Music2", "NoMusic" }, name => Assert.NotNull(mixer.FindSnapshot(name)));
-        lock (_errors) Assert.DoesNotContain(_errors, w => w.Contains("BC2_MasterMixer"));
+        Assert.DoesNotContain(Errors, w => w.Contains("BC2_MasterMixer"));
     }
 }
