@@ -141,7 +141,7 @@ public sealed partial class PageManager
         for (var i = 1; i < Settings.NR_OF_INVENTIONS; i++)
         {
             _inventionStates[i] = (int)InventionState.completed;
-            World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(i), 1);
+            Progress.RecordCompletion(i);
         }
         Log.Info("All inventions unlocked!");
     }

@@ -32,7 +32,7 @@ public sealed partial class PageManager
         Log.Info("completedInventionIndex: " + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (k < 0 || k >= Settings.NR_OF_INVENTIONS || _inventionStates[k] == (int)InventionState.completed) return;
         _inventionStates[k] = (int)InventionState.completed;
-        World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), 1);
+        Progress.RecordCompletion(k);
     }
 
     private void CheckUnlockNextPageAndUpdateGUI(int k)
@@ -162,8 +162,7 @@ public sealed partial class PageManager
 
     public void OnResetProgressEvent()
     {
-        for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++)
-            World.Preferences.DeleteKey(Settings.StoredKeys.InventionCompleted(i));
+        Progress.ForgetCompletions();
         Array.Clear(_inventionStates);
         _currentPageIndex = 0;
         DestroyLivePages();

@@ -37,8 +37,6 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     private static readonly Vector3 Left = new(-1, 0, 0);
     private static readonly Vector3 Right = new(1, 0, 0);
 
-    private static ClipArea? _clippingMaterialMainMenu;
-
     private SceneObject? _pages;
     private Transform? _pagesTransform;
     private Page? _centerPage, _leftPage, _rightPage;
@@ -62,7 +60,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     /// The page area that cuts what the menu draws of its pages (in this engine a clip area
     /// plays the part of the menu's clipping material); the sparkles of the icons use it too.
     /// </summary>
-    public static ClipArea? ClippingMaterialMainMenu => _clippingMaterialMainMenu;
+    public static ClipArea? ClippingMaterialMainMenu => GameWorld.Current.MenuClipping;
 
     public int CurrentPageIndex => _currentPageIndex;
     public int TotalPages => _totalPages;
@@ -76,6 +74,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     public SceneObject? DiplomaWindowObject => _diplomaWindow;
     public DiplomaWindow? DiplomaWindowScript => _diplomaWindowScript;
     public bool IsAllowingPlayerInput => _isAllowingPlayerInput;
+    private Progress Progress => GameWorld.Of(World).Progress;
 
     /// <summary>One page of the menu: its object, its icon slots and its two arrows.</summary>
     public sealed class Page(SceneObject gameObj, SceneObject?[] inventionSlots, SceneObject?[] arrows)
@@ -98,7 +97,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         _navigatorOffset = new Vector3(-(_navigationPositionScale * _totalPages - _navigationPositionScale), 0, 0);
         _navigators = new SceneObject?[_totalPages];
         for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++)
-            _inventionStates[i] = World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(i), 0);
+            _inventionStates[i] = (int)(Progress.IsCompleted(i) ? InventionState.completed : InventionState.noSavedProgress);
 
         var touches = TouchManager.Instance;
         touches.BeganTouchEvent += OnBeganTouch;
@@ -212,7 +211,7 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         _overlay1 = backgrounds.FindChild("Overlay1");
         _clipping = _pageClippingTransform?.Object.GetComponent<ClipArea>();
         if (_clipping is null) Log.Warning("Quillhaven: \"Backgrounds\" has no clip area on \"PageClipping\"; the pages are drawn uncut.");
-        _clippingMaterialMainMenu = _clipping;
+        GameWorld.Of(World).MenuClipping = _clipping;
 
         _cogs.Clear();
         if (World.Find("Cogs") is not { } cogs) return;
@@ -434,7 +433,4 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         }
         scenes.GoToInvention(k, _currentPageIndex, _inventionStates[k] != (int)InventionState.completed, IsLastRemainingInvention(k));
     }
-
-    internal static void ResetForTests() => _clippingMaterialMainMenu = null;
-    internal static void UseClippingForTests(ClipArea area) => _clippingMaterialMainMenu = area;
 }

@@ -70,7 +70,7 @@ public sealed partial class Brommel : TouchHandler, IFrameUpdate
     private bool _isFinalStageInBonus;
     private bool _isMoving;
     private bool _isOnScreen;
-    public static float PAUSE = 0.5f;
+    public const float PAUSE = 0.5f;
     // Game time at which the last line he or the cat began stops sounding; a cut speech plays on.
     private double _voiceEndsAt;
 

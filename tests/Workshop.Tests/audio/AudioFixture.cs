@@ -5,8 +5,8 @@ using Workshop.Tests.Core;
 namespace Workshop.Tests.Audio;
 
 /// <summary>
-/// A world on the game's own resource tree (its mixer and pooled-source templates), with the
-/// managers' single instances cleared around each test. Steps are 1/16 s so times add up exactly.
+/// A world on the game's own resource tree (its mixer and pooled-source templates); each test's
+/// world starts without managers. Steps are 1/16 s so times add up exactly.
 /// </summary>
 public abstract class AudioFixture : SpineFixture
 {
@@ -15,21 +15,7 @@ public abstract class AudioFixture : SpineFixture
 
     protected AudioFixture()
     {
-        ResetManagers();
         World = new World();
-    }
-
-    public override void Dispose()
-    {
-        ResetManagers();
-        base.Dispose();
-    }
-
-    private static void ResetManagers()
-    {
-        AdvancedAudioManager.ResetForTests();
-        AudioManager.ResetForTests();
-        SimpleAudioManager.ResetForTests();
     }
 
     protected Mixer GameMixer => World.Resources.Load<Mixer>("BC2_MasterMixer")!;

@@ -19,7 +19,6 @@ public sealed class GeneratedPlayScriptTests : SpineFixture
     public override void Dispose()
     {
         base.Dispose();
-        AndroidBackButtonListener.ResetForTests();
         Directory.Delete(_dir, true);
     }
 
@@ -39,7 +38,6 @@ public sealed class GeneratedPlayScriptTests : SpineFixture
         var description = InventionSceneFormat.Read(new World(assetRoot: InventionScenes.AssetRoot), scene)!;
         var script = Path.Combine(_dir, scene + ".script");
         File.WriteAllText(script, InventionPlayScript.For(description));
-        AndroidBackButtonListener.ResetForTests();
         var status = GameRunner.Run(["--headless", "--fast", "--seed", "3", "--data-dir", _dir, "--scene", scene, "--script", script], RepoFiles.Assets);
         Assert.True(status == 0, string.Join("\n", LinesContaining("script:")));
         Assert.Single(LinesContaining($"script: {InventionPlayScript.Expectations(description)} expectations met"));

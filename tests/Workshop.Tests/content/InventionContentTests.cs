@@ -155,10 +155,10 @@ public class InventionContentTests : SpineFixture
     {
         foreach (var allowed in new[] { true, false })
         {
-            Settings.allowFakeComponents = allowed;
             var decoysDrawn = -1;
             using var session = new InventionSession(scene, onFirstFrameDrawn: world =>
-                decoysDrawn = world.FindObjectsOfType<K0714_FakeComponent>(includeInactive: true).Count(d => !d.IsDestroyed));
+                decoysDrawn = world.FindObjectsOfType<K0714_FakeComponent>(includeInactive: true).Count(d => !d.IsDestroyed),
+                beforeLoad: _ => Settings.allowFakeComponents = allowed);
             if (allowed) Assert.True(decoysDrawn > 0, "the scene has no decoy to switch off");
             else Assert.Equal(0, decoysDrawn);
         }

@@ -22,11 +22,12 @@ internal sealed class InventionSession : IDisposable
 
     /// <remarks><paramref name="beforeFirstFrame"/> runs once the scene is built, before its components start (stored values, scene fields).</remarks>
     public InventionSession(string sceneName, float screenWidth = 1024, float screenHeight = 768, Action<World>? onFirstFrameDrawn = null,
-        Action<World>? beforeFirstFrame = null)
+        Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
         Backend = new HeadlessBackend();
         World = new World(Backend, InventionScenes.AssetRoot);
         World.Device.ScreenSize = new Vector2(screenWidth, screenHeight);
+        beforeLoad?.Invoke(World);
         GameEventManager.Instance.InventionEvent += Record;
         Backend.Hold(i =>
         {

@@ -32,9 +32,9 @@ public class SceneFlowTests : SpineFixture
         foreach (var scene in new[] { "InventionSailor", "InventionPhone", "InventionFinale", "Finale", "Credits" })
             File.WriteAllText(Path.Combine(_root, "Scenes", scene + ".scene.json"), $$"""{ "objects": [ { "name": "{{scene}}Root" } ] }""");
 
-        SceneManager.menuControllerType = typeof(RecordingMenu).FullName!;
         RecordingMenu.Calls.Clear();
         _world = new World(assetRoot: _root);
+        GameWorld.Of(_world).MenuController = obj => obj.AddComponent<RecordingMenu>();
     }
 
     public override void Dispose()

@@ -5,8 +5,8 @@ using Workshop.Platform;
 namespace Workshop.Tests.Core;
 
 /// <summary>
-/// Resets the game's process-wide statics around each test, since every test builds its own
-/// world; collects the log so tests can look for lines.
+/// Collects the log so tests can look for lines. Each test builds its own world, and with it
+/// the game's state, so nothing needs resetting between tests.
 /// </summary>
 public abstract class SpineFixture : IDisposable
 {
@@ -18,28 +18,12 @@ public abstract class SpineFixture : IDisposable
         Log.WriteToConsole = false;
         _listener = (level, text) => { lock (LogLines) LogLines.Add((level, text)); };
         Log.AddListener(_listener);
-        ResetStatics();
     }
 
     public virtual void Dispose()
     {
         Log.RemoveListener(_listener);
-        ResetStatics();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        Settings.ResetForTests();
-        AppSettings.ResetForTests();
-        GameEventManager.ResetForTests();
-        WindowEventManager.ResetForTests();
-        TouchManager.ResetForTests();
-        GameController.ResetForTests();
-        SceneManager.ResetForTests();
-        Fade.ResetForTests();
-        LoadLevelOnClick.ResetForTests();
-        SuperWidescreenSupport.ResetForTests();
     }
 
     protected static void Step(World world, int frames = 1)

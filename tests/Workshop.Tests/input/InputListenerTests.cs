@@ -7,7 +7,7 @@ using Workshop.Tests.Platform;
 namespace Workshop.Tests.Input;
 
 [Collection("Process-wide registries")]
-public class InputListenerTests : IDisposable
+public class InputListenerTests
 {
     private readonly List<string> _events = [];
     private readonly HeadlessBackend _backend = new();
@@ -15,23 +15,11 @@ public class InputListenerTests : IDisposable
     private Vector2 _pointer = new(512, 384);
     private bool _left, _right;
 
-    public InputListenerTests()
-    {
-        InputManager.ResetForTests();
-        TagMaster.Instance.Reset();
-        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
-        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
-    }
-
-    public void Dispose()
-    {
-        InputManager.ResetForTests();
-        TagMaster.Instance.Reset();
-    }
-
     private World NewWorld(IBackend? backend = null, string? root = null)
     {
         _world = new World(backend ?? _backend, root ?? Path.GetTempPath());
+        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
+        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
         _world.Device.ScreenSize = new Vector2(1024, 768);
         var cam = _world.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 0, -10);

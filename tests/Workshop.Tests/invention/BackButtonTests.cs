@@ -11,20 +11,6 @@ namespace Workshop.Tests.Invention;
 [Collection("Process-wide registries")]
 public class BackButtonTests : SpineFixture
 {
-    public BackButtonTests()
-    {
-        InputManager.ResetForTests();
-        TagMaster.Instance.Reset();
-        AndroidBackButtonListener.ResetForTests();
-    }
-
-    public override void Dispose()
-    {
-        InputManager.ResetForTests();
-        AndroidBackButtonListener.ResetForTests();
-        base.Dispose();
-    }
-
     private static K0714_BackButton Button(InventionRig rig, Action<K0714_BackButton>? setup = null)
     {
         rig.World.CreateObject("Listener").AddComponent<InputListener>();

@@ -5,7 +5,7 @@ using Workshop.Platform.Headless;
 namespace Workshop.Tests.Invention;
 
 [Collection("Process-wide registries")]
-public class BackKeyTests : IDisposable
+public class BackKeyTests
 {
     private sealed class Handler(string name, List<string> heard) : IAndroidBackButtonHandler
     {
@@ -18,11 +18,8 @@ public class BackKeyTests : IDisposable
 
     public BackKeyTests()
     {
-        AndroidBackButtonListener.ResetForTests();
         _world = new World(_backend, Path.GetTempPath());
     }
-
-    public void Dispose() => AndroidBackButtonListener.ResetForTests();
 
     private void PressEscape()
     {

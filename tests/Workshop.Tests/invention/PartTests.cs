@@ -235,8 +235,8 @@ public class PartTests : SpineFixture
     [InlineData(false)]
     public void With_decoys_switched_off_the_lever_removes_them_before_the_first_frame_is_drawn(bool allowed)
     {
-        Settings.allowFakeComponents = allowed;
         using var rig = new InventionRig();
+        Settings.allowFakeComponents = allowed;
         rig.Lever();
         var decoy = rig.Sprite("Decoy", "Small", new Vector3(6, 4, 0));
         decoy.AddComponent<K0714_FakeComponent>();

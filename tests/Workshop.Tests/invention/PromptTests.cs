@@ -149,8 +149,7 @@ public class PromptTests : SpineFixture
     [Fact]
     public void Switched_off_in_the_settings_no_prompt_shows()
     {
-        Settings.allowPrompts = false;
-        using var s = new InventionSession(SCENE);
+        using var s = new InventionSession(SCENE, beforeLoad: _ => Settings.allowPrompts = false);
         var narrator = Narrator(s);
         var crank = s.Parts.Single(p => p.Object.Name == "Crank");
         s.PlaceAll([crank]);

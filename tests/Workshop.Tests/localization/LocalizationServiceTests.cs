@@ -15,15 +15,11 @@ public class LocalizationServiceTests : IDisposable
         _listener = (l, m) => { lock (_log) _log.Add((l, m)); };
         Log.WriteToConsole = false;
         Log.AddListener(_listener);
-        Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
     }
 
     public void Dispose()
     {
         Log.RemoveListener(_listener);
-        Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
         Directory.Delete(_root, true);
     }
 

@@ -12,8 +12,6 @@ public class LocalizedComponentTests : IDisposable
 
     public LocalizedComponentTests()
     {
-        Workshop.Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
         WriteTexts(SystemLanguage.English, "<s k=\"Yes\">Yes</s><s k=\"Empty\"></s>");
         WriteTexts(SystemLanguage.Swedish, "<s k=\"Yes\">Ja</s>");
         _assets.Write("Flags/FlagEnglish.template.json", """{ "name": "English flag", "position": [1, 2, 0] }""");
@@ -24,8 +22,6 @@ public class LocalizedComponentTests : IDisposable
 
     public void Dispose()
     {
-        Workshop.Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
         _assets.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
 using Workshop.Tests.Core;
@@ -79,17 +80,13 @@ public class DecorationTests : SpineFixture
     public void A_clipping_sparkler_cuts_its_sparkles_to_the_menus_page_area()
     {
         var area = _world.CreateObject("PageClipping").AddComponent<ClipArea>();
-        PageManager.UseClippingForTests(area);
-        try
-        {
-            var clipped = _world.CreateObject("Clipped").AddComponent<Sparkler>();
-            clipped.isClipping = true;
-            var free = _world.CreateObject("Free").AddComponent<Sparkler>();
-            for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) _world.Step(GameTime.FixedStep);
-            Assert.Same(area, clipped.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
-            Assert.Null(free.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
-        }
-        finally { PageManager.ResetForTests(); }
+        GameWorld.Of(_world).MenuClipping = area;
+        var clipped = _world.CreateObject("Clipped").AddComponent<Sparkler>();
+        clipped.isClipping = true;
+        var free = _world.CreateObject("Free").AddComponent<Sparkler>();
+        for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) _world.Step(GameTime.FixedStep);
+        Assert.Same(area, clipped.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
+        Assert.Null(free.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
     }
 
     [Fact]

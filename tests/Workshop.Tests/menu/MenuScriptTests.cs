@@ -17,8 +17,6 @@ public sealed class MenuScriptTests : SpineFixture
     public override void Dispose()
     {
         base.Dispose();
-        Workshop.Menu.PageManager.ResetForTests();
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
         Directory.Delete(_dir, true);
     }
 
@@ -31,7 +29,6 @@ public sealed class MenuScriptTests : SpineFixture
     [InlineData("Bonus", false, 10)] // 36 completions: the three bonus stages, the finale, the diploma, the medal
     public void The_menu_play_script_runs_through(string script, bool inMenu, int expectations)
     {
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
         string[] args = ["--headless", "--fast", "--seed", "4", "--data-dir", _dir, "--script", Path.Combine(RepoFiles.Root, "tools", "play", script + ".script")];
         if (inMenu) args = [.. args, "--scene", "Menu"];
         var status = GameRunner.Run(args, RepoFiles.Assets);

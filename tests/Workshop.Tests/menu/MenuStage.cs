@@ -22,13 +22,6 @@ public abstract class MenuStage : SpineFixture
     /// <summary>The resource tree the menu is opened on: the shipped one, unless a test gives another.</summary>
     protected string Assets = AssetRoot.Find();
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        PageManager.ResetForTests();
-        Workshop.Invention.AndroidBackButtonListener.ResetForTests();
-    }
-
     /// <summary>Opens the menu with these inventions stored as completed.</summary>
     protected void Open(IEnumerable<int> completed, int seed = 5, Vector2? screen = null)
     {

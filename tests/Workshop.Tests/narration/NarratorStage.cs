@@ -123,7 +123,6 @@ public abstract class NarratorStage : SpineFixture
     {
         World = new World(Backend, assetRoot: Root, seed: 3);
         Settings.languageUsed = language;
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         World.Scenes.LoadNow(scene);
         var controller = World.CreateObject("_GameController");
         World.KeepAcrossLoads(controller);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Workshop.Core;
 using Workshop.ParentalControls;
 using Workshop.Platform;
 using Xunit.Abstractions;
@@ -39,7 +40,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 if (OpenGatePopup is null)
                 {
                     if (Window.Object.ActiveSelf) Window.Hide();
-                    ParentalGate.RelockForTests(); // measure every opening, not only the first
+                    GameWorld.Of(World).ParentalGateUnlocked = false; // measure every opening, not only the first
                     Tap("SettingsButton");
                     // A shut gate opens nothing: the child presses the gear again a second later.
                     if (OpenGatePopup is null)

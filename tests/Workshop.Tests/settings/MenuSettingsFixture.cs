@@ -21,7 +21,6 @@ public abstract class MenuSettingsFixture : SpineFixture
 
     protected MenuSettingsFixture(Action<World>? beforeLoad = null)
     {
-        ResetOwnStatics();
         World = new World(Backend, RepoFiles.Assets);
         World.Device.ScreenSize = new System.Numerics.Vector2(1280, 720);
         World.Device.Language = "English";
@@ -29,20 +28,6 @@ public abstract class MenuSettingsFixture : SpineFixture
         beforeLoad?.Invoke(World);
         World.Scenes.LoadNow("Menu");
         Step(World, 2);
-    }
-
-    public override void Dispose()
-    {
-        ResetOwnStatics();
-        base.Dispose();
-    }
-
-    private static void ResetOwnStatics()
-    {
-        Texts.Localization.ResetForTests();
-        LocalizationEventManager.ResetForTests();
-        AndroidBackButtonListener.ResetForTests();
-        ParentalGate.ResetForTests();
     }
 
     protected SettingsWindow Window => World.FindByPathSuffix("SettingsWindow")!.GetComponent<SettingsWindow>()!;

@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.ParentalControls;
 using Workshop.Platform;
 
@@ -133,7 +134,7 @@ public class ParentalGateTests : MenuSettingsFixture
             StepSeconds(World, 1);
         }
         Window.Hide();
-        ParentalGate.RelockForTests();
+        GameWorld.Of(World).ParentalGateUnlocked = false;
         EnterOnKeyboard("2020");
         StepSeconds(World, 1);
         Tap("SettingsButton");
