@@ -98,4 +98,7 @@ public sealed class GameWorld
 
     /// <summary>The menu's page area that cuts its pages and the icons' sparkles.</summary>
     public ClipArea? MenuClipping;
+
+    /// <summary>The gradient materials by name, shared by everything drawn with one.</summary>
+    public Dictionary<string, GradientMaterial> GradientMaterials { get; } = new(StringComparer.Ordinal);
 }

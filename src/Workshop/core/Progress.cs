@@ -10,20 +10,11 @@ public sealed class Progress(World world)
 {
     private PreferenceStore Store => world.Preferences;
 
-    public bool IsCompleted(int inventionIndex) => Settings.StoredKeys.IsInventionCompleted(Store, inventionIndex);
+    /// <summary>Only the value 1 counts: a hand-edited 4 or -1 is no completion.</summary>
+    public bool IsCompleted(int inventionIndex) => Store.GetInt(Settings.StoredKeys.InventionCompleted(inventionIndex)) == 1;
 
     /// <summary>Stored at once, so a child who quits right after keeps it.</summary>
     public void RecordCompletion(int inventionIndex) => Store.SetInt(Settings.StoredKeys.InventionCompleted(inventionIndex), 1);
-
-    public int CompletedCount
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++) if (IsCompleted(i)) n++;
-            return n;
-        }
-    }
 
     /// <summary>Forgets every completion.</summary>
     public void ForgetCompletions()
