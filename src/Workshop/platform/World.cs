@@ -13,6 +13,7 @@ public sealed class World
     [ThreadStatic] private static World? _current;
     private readonly List<SceneObject> _kept = [];
     private readonly Dictionary<Type, object> _extensions = [];
+    private volatile object? _lastExtension;
 
     public World(IBackend? backend = null, string? assetRoot = null, int seed = 0)
     {
@@ -42,12 +43,13 @@ public sealed class World
     /// </summary>
     public T Extension<T>(Func<World, T> create) where T : class
     {
+        // The game asks for its state many times a frame; the last one asked for is at hand.
+        if (_lastExtension is T last) return last;
         lock (_extensions)
         {
-            if (_extensions.TryGetValue(typeof(T), out var known)) return (T)known;
-            var made = create(this);
-            _extensions[typeof(T)] = made;
-            return made;
+            if (!_extensions.TryGetValue(typeof(T), out var known)) _extensions[typeof(T)] = known = create(this);
+            _lastExtension = known;
+            return (T)known;
         }
     }
 
