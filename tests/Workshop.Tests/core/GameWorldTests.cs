@@ -35,11 +35,20 @@ public class GameWorldTests
     public void Two_worlds_on_two_threads_keep_their_settings_visit_progress_and_hubs_apart()
     {
         using var bothSet = new Barrier(2);
-        var sv = Task.Factory.StartNew(() => Play(bothSet, Settings.Language.sv, true, 0), TaskCreationOptions.LongRunning);
-        var de = Task.Factory.StartNew(() => Play(bothSet, Settings.Language.de, false, 2), TaskCreationOptions.LongRunning);
-        Assert.True(Task.WaitAll([sv, de], TimeSpan.FromSeconds(30)));
+        Seen? sv = null, de = null;
+        Exception? failed = null;
+        // A failure on a thread of its own would end the test run; it is kept and reported here.
+        Thread Run(Action play) => new(() =>
+        {
+            try { play(); }
+            catch (Exception e) { failed = e; bothSet.RemoveParticipant(); }
+        }) { IsBackground = true };
+        var threads = new[] { Run(() => sv = Play(bothSet, Settings.Language.sv, true, 0)), Run(() => de = Play(bothSet, Settings.Language.de, false, 2)) };
+        foreach (var t in threads) t.Start();
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+        Assert.Null(failed);
 
-        foreach (var (seen, language, star, completed) in new[] { (sv.Result, Settings.Language.sv, true, new[] { true, false, false }), (de.Result, Settings.Language.de, false, [false, false, true]) })
+        foreach (var (seen, language, star, completed) in new[] { (sv!, Settings.Language.sv, true, new[] { true, false, false }), (de!, Settings.Language.de, false, [false, false, true]) })
         {
             Assert.Equal((language, star, !star, 1, 1, true), (seen.Language, seen.Star, seen.Bonus, seen.Events, seen.Touches, seen.FirstLevelIsLayer12));
             Assert.Equal(completed, seen.Completed);
