@@ -1,4 +1,4 @@
-#:project ../../src/Workshop/Workshop.csproj
+#:project ../../src/Workshop.Platform.Desktop/Workshop.Platform.Desktop.csproj
 // Renders the game's icon (an SVG) with the game's own renderer: PNG files at the hicolor
 // sizes, and a Windows .ico holding the same pictures.
 //   dotnet run packaging/tools/render-icons.cs -- ICON.svg OUT_DIR

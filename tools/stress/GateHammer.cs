@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 

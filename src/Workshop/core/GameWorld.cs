@@ -1,9 +1,8 @@
 using Workshop.Audio;
 using Workshop.Input;
-using Workshop.Invention;
+using Workshop.Localizing;
 using Workshop.Menu;
 using Workshop.Platform;
-using Workshop.Texts;
 
 namespace Workshop.Core;
 

@@ -2,7 +2,7 @@ using System.Xml;
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>
 /// The XML text service: holds the texts of one text language, loaded from

@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>Announces a change of the text language. The handler list is replaced whole on (un)subscribe.</summary>
 public static class LocalizationEventManager

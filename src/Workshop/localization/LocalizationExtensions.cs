@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 public static class LocalizationExtensions
 {

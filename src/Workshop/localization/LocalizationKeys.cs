@@ -1,4 +1,4 @@
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>Keys of the XML text files, by their names.</summary>
 public enum LocalizationKeys

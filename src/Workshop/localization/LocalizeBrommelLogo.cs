@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>Shows the one child named "Logo_" + the current text language (Logo_Swedish) and hides the others.</summary>
 public sealed class LocalizeBrommelLogo : Component

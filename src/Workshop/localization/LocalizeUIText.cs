@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>Shows the text of a key in the current text language and follows every language change.</summary>
 public sealed class LocalizeUIText : Component

@@ -1,6 +1,6 @@
 using Workshop.Core;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>
 /// The built-in text tables of the diploma and the older settings window, one per game language.

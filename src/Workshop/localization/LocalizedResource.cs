@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>
 /// Puts the template made for the current text language under its object

@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.Texts;
+namespace Workshop.Localizing;
 
 /// <summary>
 /// The language flags of the settings window: a toggle group whose toggles are named after the

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
 namespace Workshop.Menu;
 

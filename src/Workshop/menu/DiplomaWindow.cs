@@ -2,7 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Input;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
 namespace Workshop.Menu;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Workshop.Invention;
+using Workshop.Input;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// A small yes/no pop-up made from a template: it scales in, plays a click sound for either

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Shakes its interface rectangle sideways when its animator enters the "Fail" state, or when

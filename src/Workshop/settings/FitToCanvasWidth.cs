@@ -1,7 +1,7 @@
 using System.Numerics;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Shrinks a panel laid out for wide screens so it still fits a narrower one (a 4:3 tablet):

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Workshop.Invention;
+using Workshop.Input;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// A page of text over the settings window (the privacy statement, the support facts), made from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// A text field for digits with a blinking marker. It reads the hardware keyboard, or on a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>The on-screen number pad of a device without a hardware keyboard; the typing field reads <see cref="text"/>.</summary>
 public sealed class Keypad : Component

@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Guards an action meant for grown-ups (the settings, an outside page): a press asks for a year

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Workshop.Invention;
+using Workshop.Input;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Asks for a year of birth and tells its gate whether the age is in the gate's range. Only the

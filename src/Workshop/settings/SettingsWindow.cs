@@ -1,12 +1,11 @@
 using Workshop.Audio;
 using Workshop.Core;
 using Workshop.Input;
-using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// The grown-ups' panel of the menu: effect and music levels, music, decoy, prompt and caption

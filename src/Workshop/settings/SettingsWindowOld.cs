@@ -3,9 +3,9 @@ using Workshop.Core;
 using Workshop.Input;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// The older settings window, drawn with sprites and world text and driven by the touch hub:

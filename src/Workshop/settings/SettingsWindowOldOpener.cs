@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.ParentalControls;
+namespace Workshop.SettingsUi;
 
 /// <summary>
 /// Opens the older settings window from the newer one (so it sits behind the same parental

@@ -1,4 +1,5 @@
 using Workshop.Desktop;
+using Workshop.Input;
 using Workshop.Invention;
 using Workshop.Platform;
 using Workshop.Tests.Core;

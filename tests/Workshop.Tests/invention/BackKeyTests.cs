@@ -1,4 +1,4 @@
-using Workshop.Invention;
+using Workshop.Input;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Workshop.Tests.Core;
 using Workshop.Invention;
+using Workshop.Tests.Core;
 using Workshop.Platform;
 
 namespace Workshop.Tests.Invention;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Input;
 using Workshop.Invention;
+using Workshop.Localizing;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 using Workshop.Tests.Core;
@@ -58,7 +59,7 @@ public sealed class LegacyNarratorTests : SpineFixture
         _world = new World(_backend, assetRoot: _root, seed: 5);
         _world.Device.ScreenSize = new Vector2(1280, 720);
         // A scene that brings the game's controller takes the language from the device.
-        _world.Device.Language = Texts.SelectLanguage.TextLanguageFor(language).ToString();
+        _world.Device.Language = SelectLanguage.TextLanguageFor(language).ToString();
         Settings.languageUsed = language;
         if (mode is { } m) Settings.gameMode = m;
         stored?.Invoke(_world.Preferences);

@@ -1,7 +1,7 @@
 using Workshop.Core;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 public class BuiltInTextTests
 {

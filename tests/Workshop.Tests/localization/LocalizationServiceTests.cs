@@ -1,7 +1,7 @@
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
 public class LocalizationServiceTests : IDisposable
@@ -53,7 +53,7 @@ public class LocalizationServiceTests : IDisposable
         var heard = new List<SystemLanguage>();
         LocalizationEventManager.onLanguageChangedEvent += heard.Add;
 
-        Assert.Equal(expected, Texts.Localization.Instance.CurrentLanguage.ToString());
+        Assert.Equal(expected, Localization.Instance.CurrentLanguage.ToString());
         Assert.Equal(expected, world.Preferences.GetString("BC2_LOCALIZATION"));
         Assert.Equal([Enum.Parse<SystemLanguage>(expected)], heard);
     }
@@ -66,7 +66,7 @@ public class LocalizationServiceTests : IDisposable
     {
         foreach (var l in new[] { "English", "Swedish", "German", "Russian" }) WriteTexts(l, $"<e k=\"Name\">{l}</e>");
         NewWorld("Russian", ("ZK3_SETTING_Language", stored));
-        Assert.Equal(expected, Texts.Localization.Instance.CurrentLanguage.ToString());
+        Assert.Equal(expected, Localization.Instance.CurrentLanguage.ToString());
         Assert.Contains((LogLevel.Info, "This should only show up in upgrades."), Logged());
     }
 
@@ -75,7 +75,7 @@ public class LocalizationServiceTests : IDisposable
     {
         WriteTexts("Swedish", "<e k=\"Yes\">Ja</e>");
         NewWorld("Swedish");
-        var service = Texts.Localization.Instance;
+        var service = Localization.Instance;
         Assert.Equal("Ja", service.Localize(LocalizationKeys.Yes));
 
         service.SetLanguage(SystemLanguage.French);
@@ -91,7 +91,7 @@ public class LocalizationServiceTests : IDisposable
     {
         WriteTexts("English", "<e k=\"Yes\">Yes</e><e k=\"No\"></e><e k=\"Name\">Brommel</e>");
         NewWorld("English");
-        var service = Texts.Localization.Instance;
+        var service = Localization.Instance;
         Assert.Equal(("Yes", "????????", (string?)null), (service.Localize("Yes"), service.Localize("No"), service.Localize("Rate")));
         Assert.Equal(["INVALID", "Yes", "No", "Name"], service.GetLocalizationKeys());
         Assert.True(service.HasLocalizationKey("No"));

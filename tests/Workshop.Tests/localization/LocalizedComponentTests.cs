@@ -1,8 +1,8 @@
 using Workshop.Platform;
 using Workshop.Tests.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
 public class LocalizedComponentTests : IDisposable
@@ -47,7 +47,7 @@ public class LocalizedComponentTests : IDisposable
         var text = TextFor(key);
         Step();
         Assert.Equal(english, text.Text);
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.Equal(swedish, text.Text);
     }
 
@@ -58,7 +58,7 @@ public class LocalizedComponentTests : IDisposable
         Step();
         Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key! (click log entry to see what object caused it)"));
         _world.DestroyImmediate(text.Object);
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key!"));
     }
 
@@ -85,11 +85,11 @@ public class LocalizedComponentTests : IDisposable
         Assert.Equal("English flag", english.Name);
         Assert.Equal(new System.Numerics.Vector3(11, 2, 0), english.Transform.Position);
 
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.True(english.IsDestroyed);
         Assert.Equal(["Swedish flag"], holder.Transform.Children.Select(c => c.Object.Name));
 
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
         Assert.Single(holder.Transform.Children);
     }
 
@@ -98,7 +98,7 @@ public class LocalizedComponentTests : IDisposable
     [InlineData(SystemLanguage.English, "Logo_English")]
     public void The_logo_shows_the_one_child_of_the_text_language(SystemLanguage language, string shown)
     {
-        Workshop.Texts.Localization.Instance.SetLanguage(language);
+        Workshop.Localizing.Localization.Instance.SetLanguage(language);
         var logo = _world.CreateObject("NewLogo");
         foreach (var name in new[] { "Logo_English", "Logo_Swedish", "Logo_German" }) _world.CreateObject(name, logo.Transform);
         logo.AddComponent<LocalizeBrommelLogo>();
@@ -110,7 +110,7 @@ public class LocalizedComponentTests : IDisposable
     public void A_logo_without_a_child_for_the_language_hides_them_all()
     {
         WriteTexts(SystemLanguage.Danish, "<s k=\"Yes\">Ja</s>");
-        Workshop.Texts.Localization.Instance.SetLanguage(SystemLanguage.Danish);
+        Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Danish);
         var logo = _world.CreateObject("NewLogo");
         _world.CreateObject("Logo_English", logo.Transform);
         logo.AddComponent<LocalizeBrommelLogo>();

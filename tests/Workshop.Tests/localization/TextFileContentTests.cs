@@ -1,8 +1,8 @@
 using System.Xml.Linq;
 using Workshop.Tests.Platform.WindowBackend;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.Localization;
+namespace Workshop.Tests.Localizing;
 
 /// <summary>The shipped text files: ten languages, each with every key, none empty, credits naming the studio.</summary>
 public class TextFileContentTests

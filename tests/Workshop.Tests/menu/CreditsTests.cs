@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using Workshop.Core;
 using Workshop.Menu;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 
 namespace Workshop.Tests.Menu;

@@ -1,4 +1,5 @@
 using Workshop.Desktop;
+using Workshop.Input;
 using Workshop.Tests.Core;
 using Workshop.Tests.Desktop;
 using Workshop.Tests.Platform.WindowBackend;

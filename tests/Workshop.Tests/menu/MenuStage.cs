@@ -1,5 +1,6 @@
 using System.Numerics;
 using Workshop.Core;
+using Workshop.Input;
 using Workshop.Menu;
 using Workshop.Platform;
 using Workshop.Platform.Headless;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Workshop.Core;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 using Xunit.Abstractions;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 /// <summary>
 /// A child hammering the open gate pop-up: a seeded run of random taps, most of them on the

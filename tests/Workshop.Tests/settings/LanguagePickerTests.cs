@@ -1,8 +1,8 @@
 using Workshop.Core;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 [Collection("Process-wide registries")]
 public class LanguagePickerTests : MenuSettingsFixture
@@ -55,7 +55,7 @@ public class LanguagePickerTests : MenuSettingsFixture
 
         Tap("Flags/Swedish");
 
-        Assert.Equal(SystemLanguage.Swedish, Texts.Localization.Instance.CurrentLanguage);
+        Assert.Equal(SystemLanguage.Swedish, Localization.Instance.CurrentLanguage);
         Assert.Equal(Settings.Language.sv, Settings.languageUsed);
         Assert.Equal("sv", World.Preferences.GetString("ZK3_SETTING_Language"));
         Assert.Equal("Swedish", World.Preferences.GetString("BC2_LOCALIZATION"));

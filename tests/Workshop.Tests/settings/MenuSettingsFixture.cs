@@ -1,13 +1,13 @@
 using Workshop.Core;
-using Workshop.Invention;
-using Workshop.ParentalControls;
+using Workshop.Input;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 using Workshop.Tests.Core;
 using Workshop.Tests.Platform.WindowBackend;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 /// <summary>
 /// The real menu scene on a headless 1280 x 720 screen, with its controller, its settings window,

@@ -1,8 +1,9 @@
 using Workshop.Core;
-using Workshop.ParentalControls;
+using Workshop.Localizing;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 [Collection("Process-wide registries")]
 public class OutsidePagesTests : MenuSettingsFixture
@@ -28,7 +29,7 @@ public class OutsidePagesTests : MenuSettingsFixture
     public void The_web_site_follows_the_text_language(string language, string expected)
     {
         Configure();
-        Texts.Localization.Instance.SetLanguage(Enum.Parse<SystemLanguage>(language));
+        Localization.Instance.SetLanguage(Enum.Parse<SystemLanguage>(language));
         Window.OpenQuillhavenPage();
         Assert.Equal([expected], Opened);
     }
@@ -38,7 +39,7 @@ public class OutsidePagesTests : MenuSettingsFixture
     {
         Configure();
         World.Device.Platform = PlatformKind.Linux;
-        Texts.Localization.Instance.SetLanguage(SystemLanguage.ChineseSimplified);
+        Localization.Instance.SetLanguage(SystemLanguage.ChineseSimplified);
         Window.OpenSupportPage();
         const string expected = "https://quillhaven.example/support?app=bw37_BrommelsWorkshop_Linux&lang=ChineseSimplified&scene=Menu";
         Assert.Equal([expected], Opened);
@@ -103,7 +104,7 @@ public class OutsidePagesTests : MenuSettingsFixture
     {
         World.Device.ProgressFile = "/home/parent/.local/share/brommels-workshop/preferences.json";
         World.Device.LogFile = "/home/parent/.local/state/brommels-workshop/workshop.log";
-        Texts.Localization.Instance.SetLanguage(SystemLanguage.German);
+        Localization.Instance.SetLanguage(SystemLanguage.German);
         Window.Show();
         Frames(2);
         Tap("Pages/SupportPageButton");

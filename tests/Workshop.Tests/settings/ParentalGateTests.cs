@@ -1,8 +1,8 @@
 using Workshop.Core;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 [Collection("Process-wide registries")]
 public class ParentalGateTests : MenuSettingsFixture

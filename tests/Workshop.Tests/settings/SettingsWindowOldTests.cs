@@ -1,11 +1,11 @@
 using System.Numerics;
 using Workshop.Core;
 using Workshop.Narration;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
-using Workshop.Texts;
+using Workshop.Localizing;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 /// <summary>
 /// The older settings window where the player finds it: in the real menu, opened from the newer

@@ -1,10 +1,9 @@
 using Workshop.Core;
 using Workshop.Input;
-using Workshop.Invention;
-using Workshop.ParentalControls;
+using Workshop.SettingsUi;
 using Workshop.Platform;
 
-namespace Workshop.Tests.ParentalControls;
+namespace Workshop.Tests.SettingsUi;
 
 [Collection("Process-wide registries")]
 public class SettingsWindowTests : MenuSettingsFixture

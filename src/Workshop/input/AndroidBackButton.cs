@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.Invention;
+namespace Workshop.Input;
 
 /// <summary>Polls the back key by itself and calls what the scene bound to it.</summary>
 public sealed class AndroidBackButton : Component, IFrameUpdate

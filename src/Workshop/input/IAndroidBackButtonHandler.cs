@@ -1,4 +1,4 @@
-namespace Workshop.Invention;
+namespace Workshop.Input;
 
 /// <summary>Something that takes the system back key (Escape on the desktop) while it is on top.</summary>
 public interface IAndroidBackButtonHandler

@@ -11,6 +11,7 @@ internal static class LoadedTypes
     /// <summary>Calls <paramref name="visit"/> for each type of each assembly not yet in <paramref name="scanned"/>, and adds them.</summary>
     public static void VisitNew(HashSet<Assembly> scanned, Action<Type> visit)
     {
+        ReferencedAssemblies.LoadWhatBuildsOnTheEngine();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!scanned.Add(asm) || asm.IsDynamic) continue;

@@ -1,7 +1,7 @@
 using Workshop.Core;
 using Workshop.Platform;
 
-namespace Workshop.Invention;
+namespace Workshop.Input;
 
 /// <summary>
 /// Gives each press of the back key to the newest registered handler only, so a pop-up over the

@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Invention;
+namespace Workshop.Input;
 
 /// <summary>The back key quits the game.</summary>
 public sealed class AndroidEscapeQuitter : Component, IAndroidBackButtonHandler

@@ -1,6 +1,6 @@
 using Workshop.Platform;
 
-namespace Workshop.Invention;
+namespace Workshop.Input;
 
 /// <summary>The back key sends the game to the background: on a phone behind other apps, on a desktop minimized.</summary>
 public sealed class AndroidBackButtonSuspend : Component, IAndroidBackButtonHandler
