@@ -13,7 +13,7 @@ public sealed class Fade : Component, IFrameUpdate
     public const string TEMPLATE = "BaseComponent2/FadeCanvas";
 
     /// <summary>The current world's fader, if one lives.</summary>
-    public static Fade? instance { get => GameWorld.Current.Fade; set => GameWorld.Current.Fade = value; }
+    public static Fade? instance => GameWorld.Current.Fade;
 
     /// <summary>The full-screen image, set in the template.</summary>
     public MeshQuad? image;

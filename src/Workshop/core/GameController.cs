@@ -13,10 +13,10 @@ public sealed class GameController : Component, IFrameUpdate
     public const string OBJECT_NAME = "_GameController";
     public const float MUSIC_VOLUME_SPEED = 0.5f;
 
-    public static SceneManager? sceneManager { get => Game.SceneManager; set => Game.SceneManager = value; }
-    public static CameraFade? cameraFade { get => Game.CameraFade; set => Game.CameraFade = value; }
+    public static SceneManager? sceneManager => Game.SceneManager;
+    public static CameraFade? cameraFade => Game.CameraFade;
     public static AudioSource? audioSource { get => Game.EffectsSource; set => Game.EffectsSource = value; }
-    public static AudioSource? musicAudioSource { get => Game.MusicSource; set => Game.MusicSource = value; }
+    public static AudioSource? musicAudioSource => Game.MusicSource;
 
     private static GameWorld Game => GameWorld.Current;
 

@@ -46,7 +46,7 @@ public static partial class Settings
     public static bool showCaptions { get => Player.showCaptions; set => Player.showCaptions = value; }
 
     /// <summary>The persistent controller; empty when an invention scene runs on its own.</summary>
-    public static GameController? gameController { get => GameWorld.Current.Controller; set => GameWorld.Current.Controller = value; }
+    public static GameController? gameController => GameWorld.Current.Controller;
 
     private static PlayerSettings Player => GameWorld.Current.PlayerSettings;
 

@@ -8,7 +8,7 @@ namespace Workshop.Core;
 /// </summary>
 public sealed class SuperWidescreenSupport : Component
 {
-    public static SuperWidescreenSupport? instance { get => GameWorld.Current.Widescreen; set => GameWorld.Current.Widescreen = value; }
+    public static SuperWidescreenSupport? instance => GameWorld.Current.Widescreen;
 
     private GameWorld Game => GameWorld.Of(World);
 
