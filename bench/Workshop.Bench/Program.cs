@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.Versioning;
 
 namespace Workshop.Bench;
 
@@ -28,21 +29,26 @@ public static class Program
         var scene = Option(args, "--scene");
         if (parts.Count == 0 || parts.Contains("frames"))
         {
-            var pin = !args.Contains("--all-cores") && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows());
-            var process = Process.GetCurrentProcess();
-            var all = pin ? process.ProcessorAffinity : 0;
-            if (pin)
-            {
-                // One core, the last one, away from what the system likes to put on core 0.
-                process.ProcessorAffinity = (nint)(1L << (Environment.ProcessorCount - 1));
-                Console.WriteLine($"Pinned to core {Environment.ProcessorCount - 1} of {Environment.ProcessorCount}.");
-            }
-            FrameBench.Run([250, 500, 1000, 2000], frames);
-            // The programs of the process benchmark would inherit the pin.
-            if (pin) process.ProcessorAffinity = all;
+            void RunFrames() => FrameBench.Run([250, 500, 1000, 2000], frames);
+            if (!args.Contains("--all-cores") && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) OnLastCore(RunFrames);
+            else RunFrames();
         }
         if (parts.Count == 0 || parts.Contains("process")) ProcessBench.Run(runs, null, scene);
         return 0;
+    }
+
+    /// <summary>Runs on one core, the last one, away from what the system likes to put on core 0.</summary>
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("windows")]
+    private static void OnLastCore(Action run)
+    {
+        var process = Process.GetCurrentProcess();
+        var all = process.ProcessorAffinity;
+        process.ProcessorAffinity = (nint)(1L << (Environment.ProcessorCount - 1));
+        Console.WriteLine($"Pinned to core {Environment.ProcessorCount - 1} of {Environment.ProcessorCount}.");
+        run();
+        // The programs of the process benchmark would inherit the pin.
+        process.ProcessorAffinity = all;
     }
 
     private static string? Option(string[] args, string name)

@@ -14,10 +14,19 @@ public static class GameRunner
     public const string GameName = "Brommel's Workshop";
     public const string InstallerHookPrefix = "--veloapp-";
 
-    /// <summary>Prints the play script of an invention told in puzzle terms; a scene without a description is a bad option.</summary>
+    /// <summary>
+    /// Prints the play script of an invention told in puzzle terms, or for the boot scene that of
+    /// the whole game; a scene without a description is a bad option.
+    /// </summary>
     private static int PrintPlayScript(string scene, string? assetRoot)
     {
         var world = new World(assetRoot: assetRoot);
+        if (scene == FirstScene)
+        {
+            if (WholeGamePlayScript.For(world) is not { } whole) return ExitCode.Failed;
+            Console.Write(whole);
+            return ExitCode.Clean;
+        }
         if (Workshop.Invention.InventionSceneFormat.Read(world, scene) is not { } description)
         {
             Log.Error($"Workshop: --print-play-script: \"{scene}\" is not an invention told in puzzle terms (no {SceneLoader.SceneFolder}/{scene}{Workshop.Invention.InventionSceneFormat.FileExtension})");

@@ -30,7 +30,8 @@ public static class OptionParser
           --fullscreen, --windowed   open fullscreen or in a window, whatever was remembered from last time
           --mute                     no sound this session (no sound device is opened)
           --version                  the game's version
-          --print-play-script SCENE  print the play script an invention's description gives, and run nothing
+          --print-play-script SCENE  print the play script an invention's description gives, and run nothing;
+                                     for Boot, the whole game: every invention from the menu, to the bonus page
           --help                     this text
 
         Environment: WORKSHOP_ASSETS=DIR takes the game's assets from DIR instead of the folder beside the program.

@@ -23,7 +23,7 @@ public static class WindowSizeFile
             if (w >= MinWidth && h >= MinHeight && w <= 16384 && h <= 16384) return (w, h, fullscreen);
             Log.Warning($"Window size file {file}: width/height {w}x{h} out of range; opening at {DefaultWidth}x{DefaultHeight}.");
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Window size file {file} cannot be read ({e.Message}); opening at {DefaultWidth}x{DefaultHeight}.");
         }

@@ -26,7 +26,10 @@ public sealed class GameProcess : IDisposable
     {
         var psi = new ProcessStartInfo(runAs?[0] ?? "dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = workDir,
         };
         if (runAs is not null) { foreach (var a in runAs.Skip(1)) psi.ArgumentList.Add(a); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(Program);

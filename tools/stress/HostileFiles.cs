@@ -38,24 +38,24 @@ public static class HostileFiles
         yield return new("deep nesting", (_, p) => File.WriteAllText(p, "{\"A\": " + new string('[', 100000) + new string(']', 100000) + "}"));
         yield return new("wrong types (an array)", (_, p) => File.WriteAllText(p, "[1, 2, 3]"));
         yield return new("byte order mark", (_, p) => File.WriteAllText(p, "{\"ZK3_INV0\": {\"int\": 1}}", new UTF8Encoding(true)))
-            { Warnings = 0, Check = (d, _) => Kept(d, "ZK3_INV0") };
+        { Warnings = 0, Check = (d, _) => Kept(d, "ZK3_INV0") };
         yield return new("truncated UTF-8", (_, p) => File.WriteAllBytes(p, [.. Encoding.UTF8.GetBytes("{\"A\": {\"string\": \"\u00e5"), 0xE2, 0x82]));
         yield return new("a directory", (_, p) => Directory.CreateDirectory(Path.Combine(p, "inner")));
         yield return new("a FIFO", (_, p) => Sh("mkfifo", p));
         yield return new("a link to /dev/zero", (_, p) => File.CreateSymbolicLink(p, "/dev/zero"));
         yield return new("bad entries among good ones (beyond 32 bits, 1.5, unknown kind)", (_, p) => File.WriteAllText(p,
             "{\"ZK3_INV0\": {\"int\": 1}, \"ZK3_INV1\": {\"int\": 5000000000}, \"ZK3_INV2\": {\"int\": 1.5}, \"ZK3_INV3\": {\"long\": 1}, \"ZK3_INV4\": {\"int\": 1}}"))
-            { Check = (d, o) => Kept(d, "ZK3_INV0", "ZK3_INV4") ?? (Directory.GetFiles(d, "preferences.json.corrupt-*").Length == 1 ? null : "the original was not kept aside") };
+        { Check = (d, o) => Kept(d, "ZK3_INV0", "ZK3_INV4") ?? (Directory.GetFiles(d, "preferences.json.corrupt-*").Length == 1 ? null : "the original was not kept aside") };
         yield return new("a link in place of the temporary file", (d, p) =>
             {
                 File.WriteAllText(Path.Combine(d, "..", Path.GetFileName(d) + "-victim"), "untouched");
                 File.CreateSymbolicLink(p + ".tmp", Path.Combine(d, "..", Path.GetFileName(d) + "-victim"));
             })
-            { Warnings = 0, Check = (d, _) => File.ReadAllText(Path.Combine(d, "..", Path.GetFileName(d) + "-victim")) == "untouched" ? null : "written through the link" };
+        { Warnings = 0, Check = (d, _) => File.ReadAllText(Path.Combine(d, "..", Path.GetFileName(d) + "-victim")) == "untouched" ? null : "written through the link" };
         yield return new("mode 000", (_, p) => { File.WriteAllText(p, "{}"); File.SetUnixFileMode(p, UnixFileMode.None); })
-            { AsOtherAccount = root };
+        { AsOtherAccount = root };
         yield return new("owned by root, not readable by others", (_, p) => { File.WriteAllText(p, "{}"); File.SetUnixFileMode(p, UnixFileMode.UserRead | UnixFileMode.UserWrite); })
-            { AsOtherAccount = true, SkipReason = root ? null : "needs root to make a file of another owner" };
+        { AsOtherAccount = true, SkipReason = root ? null : "needs root to make a file of another owner" };
         yield return new("a link to a file that cannot be read", (d, p) =>
             {
                 var target = Path.Combine(d, "..", Path.GetFileName(d) + "-secret");
@@ -63,21 +63,30 @@ public static class HostileFiles
                 File.SetUnixFileMode(target, root ? UnixFileMode.UserRead : UnixFileMode.None);
                 File.CreateSymbolicLink(p, target);
             })
-            { AsOtherAccount = root };
+        { AsOtherAccount = root };
         yield return new("--log /dev/full", (_, _) => { }) { Args = ["--log", "/dev/full"], Warnings = 0 };
         yield return new("page 1 with ZK3_INV0 = 4 stays locked", (_, p) => File.WriteAllText(p, "{\"ZK3_INV0\": {\"int\": 4}}"))
-            { Warnings = 0, Args = ["--scene", "Menu"], ScriptText = "wait 1\nexpect-active @Page1/InventionClock/Lock true\nquit\n", StoresCompletion = false };
+        { Warnings = 0, Args = ["--scene", "Menu"], ScriptText = "wait 1\nexpect-active @Page1/InventionClock/Lock true\nquit\n", StoresCompletion = false };
         yield return new("HOME unset, no --data-dir: nothing in the current directory", (_, _) => { })
-            {
-                NoDataDir = true, AsOtherAccount = true, Warnings = 0, StoresCompletion = false,
-                Env = new() { ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null },
-                Check = (d, _) => Directory.GetFileSystemEntries(d).All(e => Path.GetFileName(e) is "run.script") ? null : "files appeared in the current directory",
-                SkipReason = root ? null : "as this account it would write into its own home",
-            };
+        {
+            NoDataDir = true,
+            AsOtherAccount = true,
+            Warnings = 0,
+            StoresCompletion = false,
+            Env = new() { ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null },
+            Check = (d, _) => Directory.GetFileSystemEntries(d).All(e => Path.GetFileName(e) is "run.script") ? null : "files appeared in the current directory",
+            SkipReason = root ? null : "as this account it would write into its own home",
+        };
         var display = File.Exists("/usr/bin/xvfb-run") ? null : "needs xvfb-run";
         yield return new("--screen 32767x32767 in a window", (_, _) => { })
-            { Args = ["--screen", "32767x32767"], Exit = 2, Warnings = 0, StoresCompletion = false, SkipReason = display,
-              Check = (_, o) => o.Split('\n').Count(l => l.Contains("--screen")) == 1 ? null : "not one line about --screen" };
+        {
+            Args = ["--screen", "32767x32767"],
+            Exit = 2,
+            Warnings = 0,
+            StoresCompletion = false,
+            SkipReason = display,
+            Check = (_, o) => o.Split('\n').Count(l => l.Contains("--screen")) == 1 ? null : "not one line about --screen"
+        };
     }
 
     private static string? Kept(string dir, params string[] keys)

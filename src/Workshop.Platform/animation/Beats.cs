@@ -36,24 +36,18 @@ public sealed class Beats
         var file = Path.Combine(folder, FileName).Replace('\\', '/');
         var times = new Dictionary<string, float>(StringComparer.Ordinal);
         var beats = new Beats(file, times);
-        string json;
-        try { json = System.IO.File.ReadAllText(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{file}: cannot be read: {e.Message}");
-            return beats;
-        }
+        if (DataJson.ReadText(file, full) is not { } json) return beats;
         using var doc = DataJson.Parse(file, json);
         if (doc is null) return beats;
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            Log.Error($"{file}: (root): expected an object of beats by name");
+            DataJson.Fault(file, DataJson.Root, "expected an object of beats by name");
             return beats;
         }
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (beats.TryRead(p.Value, out var t, out var error)) times[p.Name] = t;
-            else Log.Error($"{file}: {p.Name}: {error}");
+            else DataJson.Fault(file, p.Name, error);
         }
         return beats;
     }

@@ -22,7 +22,7 @@ internal static class ClipFileParser
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Fault(file, "(root)", "expected an object with \"tracks\" and \"events\"");
+                Fault(file, DataJson.Root, "expected an object with \"tracks\" and \"events\"");
                 return null;
             }
             var name = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
@@ -246,5 +246,5 @@ internal static class ClipFileParser
         return true;
     }
 
-    private static void Fault(string file, string field, string message) => Log.Error($"{file}: {field}: {message}");
+    private static void Fault(string file, string field, string message) => DataJson.Fault(file, field, message);
 }

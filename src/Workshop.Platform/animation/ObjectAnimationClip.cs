@@ -70,9 +70,13 @@ public sealed class ObjectAnimationClip : IResource
     public static ObjectAnimationClip? Parse(string resourcePath, string file, string json) =>
         ClipFileParser.Parse(resourcePath, file, json);
 
-    internal static ObjectAnimationClip? Load(Resources resources, string path, string file) =>
-        ClipFileParser.Parse(path, Path.GetRelativePath(resources.Root, file), System.IO.File.ReadAllText(file),
-            Beats.ForFolder(resources.Root, Path.GetDirectoryName(path) ?? ""));
+    internal static ObjectAnimationClip? Load(Resources resources, string path, string file)
+    {
+        var name = resources.NameOf(file);
+        return DataJson.ReadText(name, file) is { } json
+            ? ClipFileParser.Parse(path, name, json, Beats.ForFolder(resources.Root, Path.GetDirectoryName(path) ?? ""))
+            : null;
+    }
 
     /// <summary>Sets the pose at a time on the targets the player resolves (null: the track's object is missing).</summary>
     internal void Apply(Func<AnimationTrack, AnimationTarget?> resolve, float time)

@@ -105,83 +105,101 @@ public sealed class Mixer : IResource
         return false;
     }
 
-    /// <summary>The resource loader; faults in the file are warnings naming the file and the field, and that entry is skipped.</summary>
-    internal static Mixer? Load(string path, string file, AudioSystem? audio)
+    /// <summary>The resource loader; each fault in the file is an error naming the file and the field, and that entry is left out.</summary>
+    internal static Mixer? Load(string path, string fileName, string file, AudioSystem? audio) =>
+        DataJson.ReadText(fileName, file) is { } json ? Parse(path, json, fileName, audio) : null;
+
+    /// <summary>The mixer a file's text describes; null (with the fault logged) when it does not parse or is not an object.</summary>
+    internal static Mixer? Parse(string path, string json, string fileName, AudioSystem? audio = null)
     {
-        try
+        using var doc = DataJson.Parse(fileName, json);
+        if (doc is null) return null;
+        var root = doc.RootElement;
+        void Fault(string field, string what) => DataJson.Fault(fileName, field, what);
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            return Parse(path, File.ReadAllText(file), Path.GetFileName(file), audio);
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"Mixer {file} cannot be read: {e.Message}");
+            Fault(DataJson.Root, $"expected an object of groups, parameters and snapshots, found {DataJson.Found(root)}");
             return null;
         }
-    }
-
-    internal static Mixer Parse(string path, string json, string fileForMessages, AudioSystem? audio = null)
-    {
         var mixer = new Mixer(path, audio);
-        using var doc = JsonDocument.Parse(json, DataJson.Options);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
-        void Fault(string field, string what) => Log.Warning($"Mixer {fileForMessages}: {field}: {what}; skipped");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name is not ("groups" or "parameters" or "snapshots" or "startSnapshot")) Fault(p.Name, "unknown field");
 
         if (root.TryGetProperty("groups", out var groups))
         {
-            if (groups.ValueKind != JsonValueKind.Array) Fault("groups", "expected an array of group paths");
+            if (groups.ValueKind != JsonValueKind.Array) Fault("groups", $"expected an array of group paths, found {DataJson.Found(groups)}");
             else
+            {
+                var index = 0;
                 foreach (var g in groups.EnumerateArray())
                 {
                     if (g.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(g.GetString())) mixer.AddGroupPath(g.GetString()!);
-                    else Fault("groups", $"expected a group path, found {g.GetRawText()}");
+                    else Fault($"groups[{index}]", $"expected a group path, found {DataJson.Found(g)}");
+                    index++;
                 }
+            }
         }
-        if (root.TryGetProperty("parameters", out var parameters) && parameters.ValueKind == JsonValueKind.Object)
+        if (root.TryGetProperty("parameters", out var parameters))
         {
-            foreach (var p in parameters.EnumerateObject())
-            {
-                var field = $"parameters.{p.Name}";
-                string? groupPath = null;
-                float? value = null;
-                if (p.Value.ValueKind == JsonValueKind.String) groupPath = p.Value.GetString();
-                else if (p.Value.ValueKind == JsonValueKind.Object)
+            if (parameters.ValueKind != JsonValueKind.Object) Fault("parameters", $"expected an object of parameters by name, found {DataJson.Found(parameters)}");
+            else
+                foreach (var p in parameters.EnumerateObject())
+                    mixer.ReadParameter(p, Fault);
+        }
+        if (root.TryGetProperty("snapshots", out var snapshots))
+        {
+            if (snapshots.ValueKind != JsonValueKind.Object) Fault("snapshots", $"expected an object of snapshots by name, found {DataJson.Found(snapshots)}");
+            else
+                foreach (var s in snapshots.EnumerateObject())
                 {
-                    if (p.Value.TryGetProperty("group", out var gp) && gp.ValueKind == JsonValueKind.String) groupPath = gp.GetString();
-                    if (p.Value.TryGetProperty("value", out var v))
+                    var values = new Dictionary<string, float>();
+                    if (s.Value.ValueKind != JsonValueKind.Object) { Fault($"snapshots.{s.Name}", $"expected an object of parameter levels, found {DataJson.Found(s.Value)}"); continue; }
+                    foreach (var v in s.Value.EnumerateObject())
                     {
-                        if (v.ValueKind == JsonValueKind.Number) value = v.GetSingle();
-                        else { Fault(field + ".value", $"expected decibels, found {v.GetRawText()}"); continue; }
+                        var field = $"snapshots.{s.Name}.{v.Name}";
+                        if (!mixer._parameters.ContainsKey(v.Name)) Fault(field, "unknown parameter");
+                        else if (v.Value.ValueKind != JsonValueKind.Number) Fault(field, $"expected decibels, found {DataJson.Found(v.Value)}");
+                        else values[v.Name] = v.Value.GetSingle();
                     }
+                    mixer._snapshots[s.Name] = new MixerSnapshot(mixer, s.Name, values);
                 }
-                var group = groupPath is null ? null : mixer.FindGroup(groupPath);
-                if (group is null) { Fault(field, groupPath is null ? "expected a group path" : $"unknown group \"{groupPath}\""); continue; }
-                mixer._parameters[p.Name] = group;
-                if (value is { } db) group.VolumeDb = db;
-            }
-        }
-        if (root.TryGetProperty("snapshots", out var snapshots) && snapshots.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var s in snapshots.EnumerateObject())
-            {
-                var values = new Dictionary<string, float>();
-                if (s.Value.ValueKind != JsonValueKind.Object) { Fault($"snapshots.{s.Name}", "expected an object of parameter levels"); continue; }
-                foreach (var v in s.Value.EnumerateObject())
-                {
-                    var field = $"snapshots.{s.Name}.{v.Name}";
-                    if (!mixer._parameters.ContainsKey(v.Name)) Fault(field, "unknown parameter");
-                    else if (v.Value.ValueKind != JsonValueKind.Number) Fault(field, $"expected decibels, found {v.Value.GetRawText()}");
-                    else values[v.Name] = v.Value.GetSingle();
-                }
-                mixer._snapshots[s.Name] = new MixerSnapshot(mixer, s.Name, values);
-            }
         }
         if (root.TryGetProperty("startSnapshot", out var start))
         {
             if (start.ValueKind == JsonValueKind.String && mixer.FindSnapshot(start.GetString()!) is { } snap) mixer.TransitionTo(snap, 0);
-            else Fault("startSnapshot", $"unknown snapshot {start.GetRawText()}");
+            else Fault("startSnapshot", start.ValueKind == JsonValueKind.String ? $"unknown snapshot {DataJson.Found(start)}" : $"expected the name of a snapshot, found {DataJson.Found(start)}");
         }
         return mixer;
+    }
+
+    /// <summary>A parameter is a group path, or { "group": path, "value": decibels to start at }.</summary>
+    private void ReadParameter(JsonProperty p, Action<string, string> fault)
+    {
+        var field = $"parameters.{p.Name}";
+        string? groupPath = null;
+        float? value = null;
+        if (p.Value.ValueKind == JsonValueKind.String) groupPath = p.Value.GetString();
+        else if (p.Value.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var f in p.Value.EnumerateObject())
+            {
+                if (f.Name == "group")
+                {
+                    if (f.Value.ValueKind == JsonValueKind.String) groupPath = f.Value.GetString();
+                    else { fault($"{field}.group", $"expected a group path, found {DataJson.Found(f.Value)}"); return; }
+                }
+                else if (f.Name == "value")
+                {
+                    if (f.Value.ValueKind == JsonValueKind.Number) value = f.Value.GetSingle();
+                    else { fault($"{field}.value", $"expected decibels, found {DataJson.Found(f.Value)}"); return; }
+                }
+                else fault($"{field}.{f.Name}", "unknown field");
+            }
+        }
+        var group = groupPath is null ? null : FindGroup(groupPath);
+        if (group is null) { fault(field, groupPath is null ? $"expected a group path, or {{ \"group\", \"value\" }}, found {DataJson.Found(p.Value)}" : $"unknown group \"{groupPath}\""); return; }
+        _parameters[p.Name] = group;
+        if (value is { } db) group.VolumeDb = db;
     }
 
     private void AddGroupPath(string path)

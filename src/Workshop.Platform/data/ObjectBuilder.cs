@@ -121,7 +121,7 @@ internal sealed class ObjectBuilder
         {
             var converter = new ValueConverter(_world, path => Resolve(owner, path));
             foreach (var fault in converter.Bind(component, data.Fields, "type"))
-                Log.Error($"{_file}: {dataPath}: {fault}");
+                ObjectFileParser.DataError(_file, dataPath, fault.Field, fault.What);
         }
         _binds.Clear();
     }

@@ -15,7 +15,7 @@ public static class ObjectFileParser
 {
     public static ObjectFile? ParseScene(string fileName, string json)
     {
-        var doc = ParseJson(fileName, json);
+        using var doc = DataJson.Parse(fileName, json);
         if (doc is null) return null;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
@@ -31,13 +31,11 @@ public static class ObjectFileParser
 
     public static ObjectFile? ParseTemplate(string fileName, string json)
     {
-        var doc = ParseJson(fileName, json);
+        using var doc = DataJson.Parse(fileName, json);
         if (doc is null) return null;
         var data = ParseObject(fileName, doc.RootElement, "");
         return data is null ? null : new ObjectFile(fileName, [data]);
     }
-
-    private static JsonDocument? ParseJson(string fileName, string json) => DataJson.Parse(fileName, json);
 
     private static ObjectData? ParseObject(string file, JsonElement e, string parentPath)
     {
@@ -105,6 +103,7 @@ public static class ObjectFileParser
         return null;
     }
 
+    /// <summary>A fault in a scene or template file names the object's path in the file, then its field.</summary>
     internal static void DataError(string file, string objectPath, string field, string message) =>
-        Log.Error($"{file}: {(objectPath.Length == 0 ? "(root)" : objectPath)}: {field}: {message}");
+        DataJson.Fault(file, $"{(objectPath.Length == 0 ? DataJson.Root : objectPath)}: {field}", message);
 }

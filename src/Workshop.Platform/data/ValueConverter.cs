@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -25,9 +24,9 @@ public sealed class ValueConverter
     }
 
     /// <summary>Binds every property of a JSON object to the members of a target; returns the faults.</summary>
-    public List<string> Bind(object target, JsonElement fields, params string[] ignore)
+    public List<FieldFault> Bind(object target, JsonElement fields, params string[] ignore)
     {
-        var faults = new List<string>();
+        var faults = new List<FieldFault>();
         var type = target.GetType();
         foreach (var p in fields.EnumerateObject())
         {
@@ -35,13 +34,13 @@ public sealed class ValueConverter
             var member = FindMember(type, p.Name);
             if (member is null)
             {
-                faults.Add($"{type.Name}.{p.Name}: unknown field");
+                faults.Add(new($"{type.Name}.{p.Name}", "unknown field"));
                 continue;
             }
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
             if (!TryConvert(p.Value, memberType, out var value, out var error))
             {
-                faults.Add($"{type.Name}.{p.Name}: {error}");
+                faults.Add(new($"{type.Name}.{p.Name}", error));
                 continue;
             }
             try
@@ -51,7 +50,7 @@ public sealed class ValueConverter
             }
             catch (Exception e) when (e is ArgumentException or TargetInvocationException)
             {
-                faults.Add($"{type.Name}.{p.Name}: cannot be set: {e.InnerException?.Message ?? e.Message}");
+                faults.Add(new($"{type.Name}.{p.Name}", $"cannot be set: {e.InnerException?.Message ?? e.Message}"));
             }
         }
         return faults;
@@ -175,6 +174,8 @@ public sealed class ValueConverter
             return ConvertList(v, type, out value, out error);
         if ((type.IsClass || type.IsValueType) && !type.IsAbstract && !type.IsPrimitive && v.ValueKind == JsonValueKind.Object)
         {
+            // A class that cannot be made from nothing (a delegate, say) takes no data.
+            if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null) return Fail(v, type.Name, out error);
             var instance = Activator.CreateInstance(type);
             if (instance is null) return Fail(v, type.Name, out error);
             var faults = Bind(instance, v);
@@ -262,13 +263,7 @@ public sealed class ValueConverter
 
     private static bool Fail(JsonElement v, string expected, out string error)
     {
-        var found = v.ValueKind switch
-        {
-            JsonValueKind.String => $"\"{v.GetString()}\"",
-            JsonValueKind.Number => v.GetRawText(),
-            _ => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
-        };
-        error = $"expected {expected}, found {found}";
+        error = $"expected {expected}, found {DataJson.Found(v)}";
         return false;
     }
 }

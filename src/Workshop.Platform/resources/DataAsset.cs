@@ -28,17 +28,17 @@ public sealed class DataAsset : IResource
     {
         var converter = new ValueConverter(world, _ => null);
         foreach (var fault in converter.Bind(target, Fields))
-            Log.Error($"{File}: {fault}");
+            DataJson.Fault(File, fault.Field, fault.What);
     }
 
-    internal static DataAsset? Load(string root, string path, string file)
+    internal static DataAsset? Load(string path, string name, string file)
     {
-        var name = Path.GetRelativePath(root, file);
-        using var doc = DataJson.Parse(name, System.IO.File.ReadAllText(file));
+        if (DataJson.ReadText(name, file) is not { } json) return null;
+        using var doc = DataJson.Parse(name, json);
         if (doc is null) return null;
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            Log.Error($"{name}: a data file holds one object of fields");
+            DataJson.Fault(name, DataJson.Root, $"expected one object of fields, found {DataJson.Found(doc.RootElement)}");
             return null;
         }
         return new DataAsset(path, name, doc.RootElement.Clone());

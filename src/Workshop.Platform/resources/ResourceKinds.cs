@@ -8,13 +8,16 @@ internal static class ResourceKinds
     public static void RegisterAll(World world)
     {
         var r = world.Resources;
-        r.Register((path, file) => ObjectFileParser.ParseTemplate(Path.GetRelativePath(r.Root, file), File.ReadAllText(file)) is { Roots.Count: 1 } f
-            ? new Template(path, f) : null, TemplateExtension);
+        r.Register((path, file) => LoadTemplate(path, r.NameOf(file), file), TemplateExtension);
         r.Register(TextAsset.Load, ".xml", ".txt");
         r.Register(Atlas.Load, Atlas.Extension);
-        r.Register((path, file) => DataAsset.Load(r.Root, path, file), DataAsset.Extension);
+        r.Register((path, file) => DataAsset.Load(path, r.NameOf(file), file), DataAsset.Extension);
         r.Register(AudioClip.Load, AudioClip.Extensions);
-        r.Register((path, file) => Mixer.Load(path, file, world.Audio), Mixer.Extension);
+        r.Register((path, file) => Mixer.Load(path, r.NameOf(file), file, world.Audio), Mixer.Extension);
         r.Register((path, file) => ObjectAnimationClip.Load(r, path, file), ObjectAnimationClip.Extension);
     }
+
+    private static Template? LoadTemplate(string path, string name, string file) =>
+        DataJson.ReadText(name, file) is { } json && ObjectFileParser.ParseTemplate(name, json) is { Roots.Count: 1 } parsed
+            ? new Template(path, parsed) : null;
 }

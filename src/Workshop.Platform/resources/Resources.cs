@@ -36,7 +36,7 @@ public sealed class Resources
             try { result = loader.Load(path, file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
-                Log.Warning($"Resource {path} ({Path.GetFileName(file)}) cannot be read: {e.Message}");
+                Log.Warning($"{NameOf(file)}: cannot be read: {e.Message}");
             }
             if (result is not null) break;
         }
@@ -45,6 +45,9 @@ public sealed class Resources
     }
 
     public bool Exists<T>(string path) where T : class, IResource => Load<T>(path) is not null;
+
+    /// <summary>A file's name below the tree, written with "/" on every system: how messages name it.</summary>
+    public string NameOf(string file) => Path.GetRelativePath(Root, file).Replace(Path.DirectorySeparatorChar, '/');
 
     /// <summary>The file a resource path stands for, or null; refuses paths outside the tree.</summary>
     public string? FindFile(string path, IEnumerable<string> extensions)
@@ -71,7 +74,7 @@ public sealed class Resources
             foreach (var ext in loader.Extensions)
             {
                 if (!file.EndsWith(ext, StringComparison.Ordinal)) continue;
-                var rel = Path.GetRelativePath(Root, file)[..^ext.Length].Replace(Path.DirectorySeparatorChar, '/');
+                var rel = NameOf(file)[..^ext.Length];
                 yield return rel;
                 break;
             }

@@ -98,14 +98,8 @@ public sealed class SceneLoader
     public ObjectFile? ReadSceneFile(string name)
     {
         if (SceneFile(name) is not var (file, format)) return null;
-        var rel = Path.GetRelativePath(_world.Resources.Root, file);
-        string json;
-        try { json = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{rel}: cannot be read: {e.Message}");
-            return null;
-        }
+        var rel = _world.Resources.NameOf(file);
+        if (DataJson.ReadText(rel, file) is not { } json) return null;
         return format is null ? ObjectFileParser.ParseScene(rel, json) : format.Expand(_world, rel, json);
     }
 

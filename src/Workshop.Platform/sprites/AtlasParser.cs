@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -50,13 +49,13 @@ public static class AtlasParser
     public static Atlas? Parse(string resourcePath, string file)
     {
         var name = resourcePath + Atlas.Extension;
-        if (DataJson.Parse(name, File.ReadAllText(file)) is not { } doc) return null;
+        if (DataJson.ReadText(name, file) is not { } json || DataJson.Parse(name, json) is not { } doc) return null;
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Error(name, "(root)", "expected an object");
+                Error(name, DataJson.Root, $"expected an object, found {DataJson.Found(root)}");
                 return null;
             }
             return Build(name, resourcePath, file, root);
@@ -288,23 +287,16 @@ public static class AtlasParser
     private static float? ReadPositive(string name, string field, JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.Number && v.GetSingle() > 0) return v.GetSingle();
-        Error(name, field, $"expected a number above 0, found {Found(v)}");
+        Error(name, field, $"expected a number above 0, found {DataJson.Found(v)}");
         return null;
     }
 
     private static Vector2? ReadVector2(string name, string field, JsonElement v)
     {
         if (ValueConverter.TryReadFloats(v, out var f) && f.Length == 2) return new Vector2(f[0], f[1]);
-        Error(name, field, $"expected [x, y], found {Found(v)}");
+        Error(name, field, $"expected [x, y], found {DataJson.Found(v)}");
         return null;
     }
 
-    private static string Found(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{v.GetString()}\"",
-        JsonValueKind.Number or JsonValueKind.Array => v.GetRawText(),
-        _ => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
-    };
-
-    private static void Error(string file, string field, string message) => Log.Error($"{file}: {field}: {message}");
+    private static void Error(string file, string field, string message) => DataJson.Fault(file, field, message);
 }

@@ -12,6 +12,9 @@ namespace Workshop.Invention;
 /// </summary>
 public sealed class HomeButtonPrompt : InventionPrompt
 {
+    /// <summary>Logged when the praise is over and the pulses begin; play scripts wait for it before going home.</summary>
+    public const string PulsesLine = "Prompt: the home button pulses";
+
     public float pulse = 0.15f;
     public float pulseSeconds = 0.7f;
     public float pauseSeconds = 1.1f;
@@ -45,7 +48,7 @@ public sealed class HomeButtonPrompt : InventionPrompt
         // The narrator starts his congratulation on the same event; the pulses follow it.
         yield return Wait.NextFrame;
         yield return Wait.Until(() => Narrator is null || Narrator.IsDestroyed || (Narrator.hasAlreadyheardEncouragement && !Narrator.IsSpeaking));
-        Log.Info("Prompt: the home button pulses");
+        Log.Info(PulsesLine);
         var rest = Transform.LocalScale;
         var half = pulseSeconds / 2;
         while (!Pressed)

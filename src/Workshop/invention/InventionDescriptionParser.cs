@@ -73,7 +73,7 @@ public static class InventionDescriptionParser
         foreach (var e in stages.EnumerateArray())
         {
             var prefix = $"stages[{index}].";
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("atlas", out var atlas) || atlas.GetString() is not { Length: > 0 } atlasShort)
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("atlas", out var atlas) || atlas.ValueKind != JsonValueKind.String || atlas.GetString() is not { Length: > 0 } atlasShort)
             {
                 Fault(file, $"stages[{index++}]", "expected a stage with an \"atlas\", parts, decoys, shelf and pieces");
                 continue;
@@ -241,8 +241,12 @@ public static class InventionDescriptionParser
         foreach (var e in decoys.EnumerateArray())
         {
             if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } name) d.Decoys.Add(new(name, name));
-            else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } objectName)
-                d.Decoys.Add(new(objectName, e.TryGetProperty("element", out var el) && el.GetString() is { Length: > 0 } element ? element : objectName));
+            else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } objectName)
+            {
+                if (!e.TryGetProperty("element", out var el)) d.Decoys.Add(new(objectName, objectName));
+                else if (el.ValueKind == JsonValueKind.String && el.GetString() is { Length: > 0 } element) d.Decoys.Add(new(objectName, element));
+                else Fault(file, prefix + "decoys", $"\"{objectName}\": expected an element name, found {DataJson.Found(el)}");
+            }
             else Fault(file, prefix + "decoys", "expected an element name, or { \"name\", \"element\" }");
         }
     }
@@ -370,5 +374,5 @@ public static class InventionDescriptionParser
         return null;
     }
 
-    internal static void Fault(string file, string field, string message) => Log.Error($"{file}: {field}: {message}");
+    internal static void Fault(string file, string field, string message) => DataJson.Fault(file, field, message);
 }

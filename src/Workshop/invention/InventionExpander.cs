@@ -149,8 +149,11 @@ public static class InventionExpander
         var name = place.GapObjectName;
         var gap = new ObjectData
         {
-            Name = name, TemplatePath = "Templates/Gap", DataPath = parent.DataPath + "/" + name,
-            Position = place.GapAt ?? place.At, Scale = place.Scale,
+            Name = name,
+            TemplatePath = "Templates/Gap",
+            DataPath = parent.DataPath + "/" + name,
+            Position = place.GapAt ?? place.At,
+            Scale = place.Scale,
         };
         if (place.Turn is { } turn) gap.Rotation = new Vector3(0, 0, turn);
         gap.Components.Add(Component("Sprite", ("Atlas", d.Atlas), ("Element", place.GapElement ?? name)));

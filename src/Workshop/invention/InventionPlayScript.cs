@@ -36,7 +36,8 @@ public static class InventionPlayScript
     public static int Expectations(InventionDescription d) =>
         d.Stages.Count == 0 ? d.Parts.Count : d.Stages.Sum(s => s.Parts.Count);
 
-    private static void PlacePartsAndPull(InventionDescription d, StringBuilder script)
+    /// <summary>Every part dragged onto its gap, each checked in place, and the lever tapped; the whole-game script plays these too.</summary>
+    public static void PlacePartsAndPull(InventionDescription d, StringBuilder script)
     {
         var order = d.Parts.Where(p => d.PlaceOf(p)!.PlaceWhen is null).Concat(d.Parts.Where(p => d.PlaceOf(p)!.PlaceWhen is not null));
         foreach (var part in order)

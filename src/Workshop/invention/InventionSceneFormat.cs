@@ -26,6 +26,7 @@ public sealed class InventionSceneFormat : ISceneFileFormat
     {
         var file = Path.Combine(world.Resources.Root, SceneLoader.SceneFolder, sceneName + FileExtension);
         if (!File.Exists(file)) return null;
-        return InventionDescriptionParser.Parse(Path.GetRelativePath(world.Resources.Root, file), File.ReadAllText(file), world.Resources.Root);
+        var name = world.Resources.NameOf(file);
+        return DataJson.ReadText(name, file) is { } json ? InventionDescriptionParser.Parse(name, json, world.Resources.Root) : null;
     }
 }

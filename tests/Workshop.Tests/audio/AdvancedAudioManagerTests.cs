@@ -6,16 +6,8 @@ using Workshop.Platform;
 namespace Workshop.Tests.Audio;
 
 [Collection("Process-wide registries")]
-public sealed class AdvancedAudioManagerTests : AudioFixture
+public sealed class AdvancedAudioManagerTests : GameAudio
 {
-    private readonly DirectoryInfo _scratch = Directory.CreateTempSubdirectory("workshop-audio-");
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _scratch.Delete(true);
-    }
-
     private static AudioClip Clip(string name = "Boing", float length = 1f) => AudioClip.Create(name, length);
 
     private static AudioSource[] Sources2D(AdvancedAudioManager m) => m.audioSourcePool_2D!.audioSources;
@@ -33,7 +25,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         Assert.Equal(["Master/MusicSetting/Music1", "Master/MusicSetting/Music2"], manager.music.Select(m => m.OutputMixerGroup?.Path));
         Assert.All(manager.music, m => Assert.True(m.Loop && !m.IsPlaying && m.SpatialBlend == 0));
         Assert.Null(manager.Object.Scene); // kept across scene loads, as the app settings ask
-        Assert.Empty(LinesContaining("AdvancedAudioManager will only live"));
+        Assert.Empty(Game.Log.Containing("AdvancedAudioManager will only live"));
     }
 
     [Theory]
@@ -43,12 +35,12 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
     [InlineData("noMusicSnapshot", "\"NoMusic\"", "expected \"MixerPath:Name\"")]
     public void Scene_data_that_names_no_group_or_snapshot_of_a_mixer_is_reported_with_its_field(string field, string json, string fault)
     {
-        File.WriteAllText(Path.Combine(_scratch.FullName, "BC2_MasterMixer.mixer.json"), File.ReadAllText(Path.Combine(World.Resources.Root, "BC2_MasterMixer.mixer.json")));
-        File.WriteAllText(Path.Combine(_scratch.FullName, "Manager.template.json"),
-            $$"""{ "name": "Manager", "components": [ { "type": "AdvancedAudioManager", "{{field}}": {{json}} } ] }""");
-        var world = new World(assetRoot: _scratch.FullName);
+        var tree = Game.TempFolder("workshop-audio-")
+            .CopyFrom(World.Resources.Root, "BC2_MasterMixer.mixer.json")
+            .Write("Manager.template.json", $$"""{ "name": "Manager", "components": [ { "type": "AdvancedAudioManager", "{{field}}": {{json}} } ] }""");
+        var world = new World(assetRoot: tree.Root);
         world.Instantiate(world.Resources.Load<Template>("Manager"));
-        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("AdvancedAudioManager." + field + ": " + fault, StringComparison.Ordinal));
+        Assert.Contains(Game.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("AdvancedAudioManager." + field + ": " + fault, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -56,12 +48,12 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
     {
         var first = NewAdvancedManager("First");
         var second = NewAdvancedManager("Second");
-        Run();
+        Game.Step();
         Assert.True(second.Object.IsDestroyed);
         Assert.Same(first, AdvancedAudioManager.Instance);
 
         World.Destroy(first.Object);
-        Run();
+        Game.Step();
         Assert.Null(AdvancedAudioManager.Instance);
         var third = NewAdvancedManager("Third");
         Assert.Same(third, AdvancedAudioManager.Instance);
@@ -78,7 +70,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         GameMixer.SetFloat("sfxLevel", -30f);
         GameMixer.SetFloat("musicLevel", -30f);
         NewAdvancedManager();
-        Run();
+        Game.Step();
         Assert.True(GameMixer.GetFloat("sfxLevel", out var sfxLevel));
         Assert.True(GameMixer.GetFloat("musicLevel", out var musicLevel));
         Assert.Equal(sfxDb, sfxLevel, 3);
@@ -94,7 +86,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         Assert.Equal(0L, manager.PlaySFX2D(Clip("Sixth")));
         Assert.DoesNotContain(Sources2D(manager), s => s.Clip?.Name == "Sixth");
 
-        RunSeconds(0.5f); // the short one has ended
+        Game.Step(Frames(0.5f)); // the short one has ended
         var freed = Sources2D(manager)[2];
         Assert.False(freed.IsPlaying);
         Assert.NotEqual(0L, manager.PlaySFX2D(Clip("Sixth"), pitch: 1.5f, volume: 0.5f));
@@ -162,7 +154,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         manager.PlaySFX3D(Clip(length: 2f), Vector3.One);
         manager.StopSFX(old2D);
         manager.FadeOutAndStopSFX(old3D, 0f);
-        Run();
+        Game.Step();
         Assert.True(Sources2D(manager)[0].IsPlaying);
         Assert.True(manager.audioSourcePool_3D.audioSources[0].IsPlaying);
         manager.StopSFX(new2D);
@@ -178,10 +170,10 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         manager.PlaySFX3D(Clip(length: 5f), target.Transform);
         var followed = manager.audioSourcePool_3D!.audioSrcTransforms[0];
         Assert.NotEqual(target.Position, followed.Position);
-        Run();
+        Game.Step();
         Assert.Equal(target.Position, followed.Position);
         target.Position = new Vector3(-2, 1, 0);
-        Run();
+        Game.Step();
         Assert.Equal(target.Position, followed.Position);
 
         manager.PlaySFX3D(Clip(length: 5f), new Vector3(7, 7, 0), volume: 0.4f);
@@ -196,14 +188,14 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         var target = World.CreateObject("Target");
         manager.PlaySFX3D(Clip(length: 5f), target.Transform);
         manager.PlaySFX3D(Clip(length: 5f), target.Transform);
-        Run();
+        Game.Step();
         manager.StopAllSFX();
         Assert.All(manager.audioSourcePool_3D!.followTransforms, Assert.Null);
 
         Assert.NotEqual(0L, manager.PlaySFX3D(Clip(length: 5f), new Vector3(9, 0, 0)));
         manager.audioSourcePool_3D.audioSources[1].Play(); // an old follower plays again without a new target
         target.Position = new Vector3(-5, -5, 0);
-        Run();
+        Game.Step();
         Assert.Equal(new Vector3(9, 0, 0), manager.audioSourcePool_3D.audioSrcTransforms[0].Position);
         Assert.NotEqual(target.Position, manager.audioSourcePool_3D.audioSrcTransforms[1].Position);
     }
@@ -237,17 +229,17 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         var manager = NewAdvancedManager();
         var token = manager.PlaySFX2D(Clip(length: clipLength), loop: loop, volume: 0.8f);
         var source = Sources2D(manager)[0];
-        Run(); // the play starts this frame
-        RunSeconds(playedBefore);
+        Game.Step(); // the play starts this frame
+        Game.Step(Frames(playedBefore));
         manager.FadeOutAndStopSFX(token, fadeTime);
         manager.StopSFX(token); // the token was released when the fade began
         // The fade's first step comes with the call, so half of it has passed one frame early.
-        Run(heardFrames / 2 - 1);
+        Game.Step(heardFrames / 2 - 1);
         Assert.Equal(0.4f, source.Volume, 0.02f);
         Assert.True(source.IsPlaying);
-        Run(heardFrames / 2 - 1);
+        Game.Step(heardFrames / 2 - 1);
         Assert.True(source.IsPlaying);
-        Run(3);
+        Game.Step(3);
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Volume, 0.001f);
     }
@@ -262,12 +254,12 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
 
         var fading = manager.PlaySFX2D(Clip(length: 2f), loop: true);
         var source = Sources2D(manager)[0];
-        Run();
+        Game.Step();
         manager.FadeOutAndStopSFX(fading, 1f);
-        RunSeconds(0.25f);
+        Game.Step(Frames(0.25f));
         source.Stop(); // stopped from outside, then taken again
         var replay = manager.PlaySFX2D(Clip("Replay", 5f));
-        RunSeconds(1.5f);
+        Game.Step(Frames(1.5f));
         Assert.True(source.IsPlaying);
         Assert.Equal(("Replay", 1f), (source.Clip?.Name, source.Volume));
         manager.StopSFX(replay);
@@ -287,7 +279,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         if (musicPlaying)
         {
             manager.PlayMusic(Clip("MenuMusic", 30f));
-            RunSeconds(1.5f);
+            Game.Step(Frames(1.5f));
         }
         var channelBefore = manager.MusicChannel;
         manager.PlayMusic(Clip("FinaleMusic", 30f));
@@ -296,9 +288,9 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         var current = manager.music[manager.MusicChannel];
         Assert.Equal(("FinaleMusic", true), (current.Clip?.Name, current.IsPlaying));
 
-        RunSeconds(transition - FrameTime);
+        Game.Step(Frames(transition - FrameTime));
         Assert.True(GameMixer.InTransition);
-        Run();
+        Game.Step();
         Assert.False(GameMixer.InTransition);
         var group = current.OutputMixerGroup!;
         Assert.Equal(0f, group.VolumeDb, 3);
@@ -310,7 +302,7 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         var manager = NewAdvancedManager();
         var menu = Clip("MenuMusic", 30f);
         manager.PlayMusic(menu);
-        RunSeconds(2f);
+        Game.Step(Frames(2f));
         var channel = manager.MusicChannel;
         var time = manager.music[channel].Time;
 
@@ -332,10 +324,10 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
         var manager = NewAdvancedManager();
         var menu = Clip("MenuMusic", 30f);
         manager.PlayMusic(menu); // channel 1
-        Run();
-        RunSeconds(1f);
+        Game.Step();
+        Game.Step(Frames(1f));
         manager.PlayMusic(Clip("FinaleMusic", 30f)); // channel 0; channel 1 fades out but plays on
-        RunSeconds(0.5f);
+        Game.Step(Frames(0.5f));
         Assert.True(manager.music[1].IsPlaying);
 
         manager.PlayMusic(menu, playFromStart);
@@ -349,10 +341,10 @@ public sealed class AdvancedAudioManagerTests : AudioFixture
     {
         var manager = NewAdvancedManager();
         manager.PlayMusic(Clip("MenuMusic", 30f));
-        Run();
+        Game.Step();
         manager.FadeOutMusic(0.5f);
         Assert.Same(Snapshot("NoMusic"), GameMixer.CurrentSnapshot);
-        RunSeconds(0.5f);
+        Game.Step(Frames(0.5f));
         Assert.Equal(-80f, manager.music[1].OutputMixerGroup!.VolumeDb, 3);
         Assert.True(manager.music[1].IsPlaying);
         manager.FadeInMusic(0.5f);

@@ -7,7 +7,7 @@ namespace Workshop.Tests.Audio;
 
 /// <summary>The older manager with its combined pool, the self-made one-shot player and the small players.</summary>
 [Collection("Process-wide registries")]
-public sealed class AudioManagerTests : AudioFixture
+public sealed class AudioManagerTests : GameAudio
 {
     private AudioManager NewManager(string name = "OldAudioManager")
     {
@@ -39,7 +39,7 @@ public sealed class AudioManagerTests : AudioFixture
             container.Transform.Children.Select(c => c.Object.Name));
 
         pool.InitPools(1, 1);
-        Assert.Single(LinesContaining("AudioSourcePool has already been initialized!"));
+        Assert.Single(Game.Log.Containing("AudioSourcePool has already been initialized!"));
         Assert.Equal((5, 5, 10), (pool._audioSources2D.Length, pool._audioSources3D.Length, container.Transform.ChildCount));
     }
 
@@ -76,7 +76,7 @@ public sealed class AudioManagerTests : AudioFixture
         source.Clip = Clip();
         source.Play();
         target.Position = new Vector3(-4, 1, 0);
-        Run();
+        Game.Step();
         Assert.Equal(target.Position, source.Transform.Position);
 
         pool.StopAllSounds();
@@ -91,11 +91,11 @@ public sealed class AudioManagerTests : AudioFixture
         manager.PlayMusic(0.5f);
         Assert.True(manager.music!.IsPlaying);
         Assert.Same(manager.musicSnapshot, GameMixer.CurrentSnapshot);
-        RunSeconds(0.5f);
+        Game.Step(Frames(0.5f));
         Assert.False(GameMixer.InTransition);
         manager.FadeOutMusic();
         Assert.Same(manager.noMusicSnapshot, GameMixer.CurrentSnapshot);
-        RunSeconds(4.9f);
+        Game.Step(Frames(4.9f));
         Assert.True(GameMixer.InTransition);
     }
 
@@ -106,7 +106,7 @@ public sealed class AudioManagerTests : AudioFixture
         World.Preferences.SetFloat(Settings.StoredKeys.MUSIC_LEVEL, 0f);
         var first = NewManager("First");
         var second = NewManager("Second");
-        Run();
+        Game.Step();
         Assert.True(GameMixer.GetFloat("sfxLevel", out var sfx));
         Assert.True(GameMixer.GetFloat("musicLevel", out var music));
         Assert.Equal((-6.0206f, -144f), (MathF.Round(sfx, 4), music));
@@ -126,7 +126,7 @@ public sealed class AudioManagerTests : AudioFixture
         Assert.Equal(0.5f, Assert.Single(World.Audio.Voices).Volume);
 
         World.Destroy(player.Object);
-        Run();
+        Game.Step();
         var again = SimpleAudioManager.Instance;
         Assert.NotSame(player, again);
         Assert.False(again.Object.IsDestroyed);
@@ -141,8 +141,8 @@ public sealed class AudioManagerTests : AudioFixture
         PlayAudio.PlaySFX("");
         PlayAudio.PlaySFX("sfx/NoSuchClip");
         PlayAudio.PlaySFX(Settings.AudioClips.buttonClicked);
-        Assert.Single(LinesContaining("Failed to play audio since it was null (probably from UI)"));
-        Assert.Equal("Failed to play audio with resource: ", Assert.Single(LinesContaining("Failed to play audio with resource")));
+        Assert.Single(Game.Log.Containing("Failed to play audio since it was null (probably from UI)"));
+        Assert.Equal("Failed to play audio with resource: ", Assert.Single(Game.Log.Containing("Failed to play audio with resource")));
         Assert.Equal(["Button_click"], World.Audio.Voices.Where(v => v.Source == manager.sfx).Select(v => v.Clip.Name));
     }
 

@@ -6,12 +6,12 @@ namespace Workshop.Tests.Audio;
 
 /// <summary>The persistent controller's two sources go through the mixer, so the settings' levels reach what the game plays.</summary>
 [Collection("Process-wide registries")]
-public sealed class ControllerRoutingTests : AudioFixture
+public sealed class ControllerRoutingTests : GameAudio
 {
     private void CreateController()
     {
         World.Instantiate(World.Resources.Load<Template>(GameControllerInitializer.TEMPLATE))!.Name = GameController.OBJECT_NAME;
-        Run();
+        Game.Step();
     }
 
     private float HeardVolume(AudioSource source) => World.Audio.Voices.Single(v => v.Source == source).Volume;
@@ -30,17 +30,17 @@ public sealed class ControllerRoutingTests : AudioFixture
         GameController.PlaySound(AudioClip.Create("Voice", 5f));
         music.Volume = 1f;
         GameController.PlayMusic(AudioClip.Create("MenuMusic", 30f));
-        Run();
+        Game.Step();
         Assert.Equal(0.5f, HeardVolume(effects), 3);
         Assert.Equal(0.25f, HeardVolume(music), 3);
 
         // What the settings window's sliders do.
         GameMixer.SetFloat("sfxLevel", VolumeConverter.LinearToDecibel(0.2f));
         GameMixer.SetFloat("musicLevel", VolumeConverter.LinearToDecibel(0f));
-        Run();
+        Game.Step();
         Assert.Equal(0.2f, HeardVolume(effects), 3);
         Assert.Equal(0f, HeardVolume(music));
-        Assert.DoesNotContain(LogLines, l => l.Level != LogLevel.Info && (l.Text.Contains("Mixer") || l.Text.Contains("Audio")));
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level != LogLevel.Info && (l.Text.Contains("Mixer") || l.Text.Contains("Audio")));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class ControllerRoutingTests : AudioFixture
         var manager = AdvancedAudioManager.Instance!;
         GameController.PlayMusic(AudioClip.Create("MenuMusic", 30f));
         manager.FadeOutMusic(0f);
-        Run();
+        Game.Step();
         Assert.Equal(1f, HeardVolume(GameController.musicAudioSource!), 3);
     }
 }

@@ -1,11 +1,11 @@
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
 /// <summary>Every scene and every template under assets/ builds without an error in the log.</summary>
 [Collection(InventionContentCollection.Name)]
-public class AssetLoadTests : SpineFixture
+public class AssetLoadTests : GameTest
 {
     public static TheoryData<string> SceneNames()
     {
@@ -28,7 +28,7 @@ public class AssetLoadTests : SpineFixture
     private string[] Errors()
     {
         var present = InventionScenes.Present().ToHashSet();
-        return [.. LogLines.Where(l => l.Level == LogLevel.Error)
+        return [.. Game.Log.Lines.Where(l => l.Level == LogLevel.Error)
             .Where(l => !(l.Text.StartsWith(MissingIcon, StringComparison.Ordinal) && !present.Contains(l.Text[MissingIcon.Length..])))
             .Select(l => l.Text)];
     }
@@ -37,9 +37,9 @@ public class AssetLoadTests : SpineFixture
     [MemberData(nameof(SceneNames))]
     public void A_scene_loads_and_starts_without_an_error(string scene)
     {
-        var world = new World(assetRoot: InventionScenes.AssetRoot);
+        var world = Game.Start(InventionScenes.AssetRoot);
         world.Scenes.LoadNow(scene);
-        Step(world);
+        Game.Step();
         Assert.Empty(Errors());
     }
 
@@ -47,11 +47,11 @@ public class AssetLoadTests : SpineFixture
     [MemberData(nameof(TemplatePaths))]
     public void A_template_copies_into_a_scene_without_an_error(string path)
     {
-        var world = new World(assetRoot: InventionScenes.AssetRoot);
+        var world = Game.Start(InventionScenes.AssetRoot);
         var template = world.Resources.Load<Template>(path);
         Assert.NotNull(template);
         Assert.NotNull(world.Instantiate(template));
-        Step(world);
+        Game.Step();
         Assert.Empty(Errors());
     }
 }

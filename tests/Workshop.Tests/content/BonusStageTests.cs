@@ -2,8 +2,8 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Tests.Core;
 using Keys = Workshop.Core.Settings.StoredKeys;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -14,7 +14,7 @@ namespace Workshop.Tests.Content;
 /// last one stores the bonus and moves on to the finale.
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public class BonusStageTests : SpineFixture
+public class BonusStageTests : GameTest
 {
     private const string Scene = BuildSettings.INVENTION_BONUS;
     public static TheoryData<int> Stages => [0, 1, 2];
@@ -40,12 +40,12 @@ public class BonusStageTests : SpineFixture
     private static void WaitForSlideEnd(InventionSession session)
     {
         var until = session.World.Time.Now + 60;
-        while (session.Lever._isBusy && session.World.Time.Now < until) session.StepSeconds(0.1);
+        while (session.Lever._isBusy && session.World.Time.Now < until) session.Game.StepSeconds(0.1);
         Assert.False(session.Lever._isBusy, "the slide had not ended after 60 s");
     }
 
     private string[] Faults() =>
-        [.. LogLines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => $"{l.Level}: {l.Text}")];
+        [.. Game.Log.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => $"{l.Level}: {l.Text}")];
 
     [Theory]
     [MemberData(nameof(Stages))]
@@ -70,7 +70,7 @@ public class BonusStageTests : SpineFixture
             }
         }
         Assert.Empty(Faults());
-        Assert.Equal(2, LinesContaining("Current state: " + stage).Length);
+        Assert.Equal(2, Game.Log.Containing("Current state: " + stage).Length);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class BonusStageTests : SpineFixture
         foreach (var part in PartsOf(session, stage))
         {
             session.DropOnPlace(decoy, part);
-            session.StepSeconds(K0714_DraggablePart.MAX_TRAVEL_TIME + 0.1);
+            session.Game.StepSeconds(K0714_DraggablePart.MAX_TRAVEL_TIME + 0.1);
             Assert.True(Vector3.Distance(decoy.Transform.Position with { Z = 0 }, decoy.startPos with { Z = 0 }) < 1e-3f,
                 $"{decoy.Object.Path} dropped on the place of {part.Object.Path} stayed at {decoy.Transform.Position}");
             Assert.False(part.activateOnDrop[0].ActiveInHierarchy);
@@ -136,7 +136,7 @@ public class BonusStageTests : SpineFixture
         session.PlaceAll([.. session.Parts.Where(p => !PartsOf(session, stage).Contains(p))]);
         Assert.True(session.TapLever());
         // The stage plays out, the narrator starts the next introduction, and the slide begins.
-        session.StepSeconds(session.Lever._bonusData!.stageOutTime[stage] + K0714_Lever.SLIDE_DELAY + 0.5);
+        session.Game.StepSeconds(session.Lever._bonusData!.stageOutTime[stage] + K0714_Lever.SLIDE_DELAY + 0.5);
         Assert.Equal(stage + 1, session.World.Preferences.GetInt(Keys.FULL_BONUS_PROGRESS));
         Assert.NotEqual(StagePosition(session, stage), BonusPosition(session));
         Assert.True(session.Lever.isOn);
@@ -145,13 +145,13 @@ public class BonusStageTests : SpineFixture
         Assert.True(session.Lever.isOn);
         Assert.True(session.Lever._isBusy);
         WaitForSlideEnd(session);
-        Assert.Single(LinesContaining("CompletedTransition"));
+        Assert.Single(Game.Log.Containing("CompletedTransition"));
         Assert.False(session.Lever.isOn);
         Assert.Equal(StagePosition(session, stage + 1), BonusPosition(session));
         Assert.Equal(stage + 1, session.Lever.CurrentStage);
         Assert.Empty(session.Events);
         // The new stage's parts are on the shelf, faded in, and snap to their places measured after the slide.
-        session.StepSeconds(0.6);
+        session.Game.StepSeconds(0.6);
         var next = PartsOf(session, stage + 1);
         Assert.All(next, p => Assert.Equal(1f, p.GetComponent<Sprite>()!.Color.A, 3));
         Assert.All(PartsOf(session, stage), p => Assert.Equal(-K0714_Lever.OFF_SCREEN_DROP, p.Transform.Parent!.Position.Y, 3));
@@ -171,12 +171,12 @@ public class BonusStageTests : SpineFixture
         using var session = Open(2);
         session.PlaceAll([.. session.Parts.Where(p => !PartsOf(session, 2).Contains(p))]);
         Assert.True(session.TapLever());
-        session.StepSeconds(session.Lever._bonusData!.stageOutTime[2] + 0.1);
+        session.Game.StepSeconds(session.Lever._bonusData!.stageOutTime[2] + 0.1);
         Assert.Equal(1, session.World.Preferences.GetInt(Keys.FULL_COMPLETED_BONUS_INVENTION));
         Assert.Equal([InventionEventType.Completed], session.Events);
         Assert.Equal(0, session.Lever.CurrentStage);
         var until = session.World.Time.Now + 60;
-        while (session.World.ActiveScene.Name != Settings.FINALE_SCENE_NAME && session.World.Time.Now < until) session.StepSeconds(0.1);
+        while (session.World.ActiveScene.Name != Settings.FINALE_SCENE_NAME && session.World.Time.Now < until) session.Game.StepSeconds(0.1);
         Assert.Equal(Settings.FINALE_SCENE_NAME, session.World.ActiveScene.Name);
         Assert.Equal(0, session.World.Preferences.GetInt(Keys.FULL_BONUS_PROGRESS));
         Assert.Equal([InventionEventType.Completed], session.Events);
@@ -194,6 +194,6 @@ public class BonusStageTests : SpineFixture
         using var session = Open(stored, devOverride);
         Assert.Equal(shown, session.Lever.CurrentStage);
         Assert.Equal(StagePosition(session, shown), BonusPosition(session));
-        Assert.Equal(warned, LinesContaining(K0714_Lever.DEV_STAGE_OVERRIDE_WARNING).Length == 1);
+        Assert.Equal(warned, Game.Log.Containing(K0714_Lever.DEV_STAGE_OVERRIDE_WARNING).Length == 1);
     }
 }

@@ -2,9 +2,9 @@ using Workshop.Desktop;
 using Workshop.Input;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Tests.Core;
 using Workshop.Tests.Desktop;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -13,14 +13,13 @@ namespace Workshop.Tests.Content;
 /// headless session: each part dragged onto its gap, the lever pulled, the win.
 /// </summary>
 [Collection(ExecutableCollection.Name)]
-public sealed class GeneratedPlayScriptTests : SpineFixture
+public sealed class GeneratedPlayScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-generated-script-").FullName;
+    private readonly string _dir;
 
-    public override void Dispose()
+    public GeneratedPlayScriptTests()
     {
-        base.Dispose();
-        Directory.Delete(_dir, true);
+        _dir = Game.TempFolder("workshop-generated-script-").Root;
     }
 
     public static TheoryData<string> Described()
@@ -40,8 +39,8 @@ public sealed class GeneratedPlayScriptTests : SpineFixture
         var script = Path.Combine(_dir, scene + ".script");
         File.WriteAllText(script, InventionPlayScript.For(description));
         var status = GameRunner.Run(["--headless", "--fast", "--seed", "3", "--data-dir", _dir, "--scene", scene, "--script", script], RepoFiles.Assets);
-        Assert.True(status == 0, string.Join("\n", LinesContaining("script:")));
-        Assert.Single(LinesContaining($"script: {InventionPlayScript.Expectations(description)} expectations met"));
-        Assert.NotEmpty(LinesContaining(description.Stages.Count == 0 ? InventionPlayScript.WinLine : K0714_Lever.StageCompletedLine(description.Stages.Count - 1, description.Stages.Count)));
+        Assert.True(status == 0, string.Join("\n", Game.Log.Containing("script:")));
+        Assert.Single(Game.Log.Containing($"script: {InventionPlayScript.Expectations(description)} expectations met"));
+        Assert.NotEmpty(Game.Log.Containing(description.Stages.Count == 0 ? InventionPlayScript.WinLine : K0714_Lever.StageCompletedLine(description.Stages.Count - 1, description.Stages.Count)));
     }
 }

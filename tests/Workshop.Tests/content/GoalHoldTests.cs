@@ -4,7 +4,7 @@ using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -15,7 +15,7 @@ namespace Workshop.Tests.Content;
 /// praise stands clear of the goal.
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public class GoalHoldTests : SpineFixture
+public class GoalHoldTests : GameTest
 {
     private const double Hold = 4;
     // His walk in to praise.
@@ -40,7 +40,7 @@ public class GoalHoldTests : SpineFixture
         // The child hears him out first, so he comes to praise at the goal.
         var narrator = session.World.FindObjectsOfType<Brommel>().SingleOrDefault();
         var until = session.World.Time.Now + 40;
-        while (narrator is { IsSpeaking: true } && session.World.Time.Now < until) session.Step();
+        while (narrator is { IsSpeaking: true } && session.World.Time.Now < until) session.Game.Step();
         Assert.Empty(session.PlaceAll());
         var goal = description!.Goal.Select(n => session.World.FindByPathSuffix(description.AllPieces().First(p => p.Name == n).Path)!).ToList();
 
@@ -52,7 +52,7 @@ public class GoalHoldTests : SpineFixture
         var last = Pose(goal);
         while (session.Lever.isOn && session.World.Time.Now - pulled < 60)
         {
-            session.Step();
+            session.Game.Step();
             var t = session.World.Time.Now - pulled;
             if (praisedAt is null && session.Events.Contains(InventionEventType.CompletedAndAnimationDone)) praisedAt = t;
             if (session.Lever.isOn && narrator is not null && praisedAt is { } praise && t > praise + WalkIn && Drawn(narrator.Transform.Parent!.Object) is { } him)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -13,13 +13,13 @@ namespace Workshop.Tests.Content;
 /// is there. The bonus invention's stages are checked the same way one at a time (BonusStageTests).
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public class InventionContentTests : SpineFixture
+public class InventionContentTests : GameTest
 {
     public static TheoryData<string> Scenes => InventionScenes.Names();
     public static TheoryData<string> SingleStageScenes => InventionScenes.SingleStageNames();
 
     private string[] Faults() =>
-        [.. LogLines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => $"{l.Level}: {l.Text}")];
+        [.. Game.Log.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning).Select(l => $"{l.Level}: {l.Text}")];
 
     [Fact]
     public void The_first_invention_is_among_the_scenes_checked() =>
@@ -30,7 +30,7 @@ public class InventionContentTests : SpineFixture
     public void The_scene_loads_and_runs_its_first_frames_without_an_error_or_a_warning(string scene)
     {
         using var session = new InventionSession(scene);
-        session.StepSeconds(0.5);
+        session.Game.StepSeconds(0.5);
         Assert.Empty(Faults());
     }
 
@@ -140,7 +140,7 @@ public class InventionContentTests : SpineFixture
             foreach (var part in session.Parts)
             {
                 session.DropOnPlace(decoy, part);
-                session.StepSeconds(K0714_DraggablePart.MAX_TRAVEL_TIME + 0.1);
+                session.Game.StepSeconds(K0714_DraggablePart.MAX_TRAVEL_TIME + 0.1);
                 Assert.True(Vector2.Distance(Flat(decoy.Transform.Position), Flat(decoy.startPos)) < 1e-3f,
                     $"{decoy.Object.Path} dropped on the place of {part.Object.Path} stayed at {decoy.Transform.Position}");
                 Assert.True(decoy.Object.ActiveInHierarchy, $"{decoy.Object.Path} vanished on the place of {part.Object.Path}");

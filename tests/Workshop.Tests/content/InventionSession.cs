@@ -2,7 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Platform.Headless;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -11,29 +11,22 @@ namespace Workshop.Tests.Content;
 /// plays it: a mouse pressed, moved and released at screen points that the main camera computes
 /// from world positions, through the real input pipeline. It knows the scene only from its data:
 /// the draggable parts with their places and placement conditions, the decoys and the lever.
+/// Each session is a harness of its own, so sessions of one test do not step each other's world.
 /// </summary>
 internal sealed class InventionSession : IDisposable
 {
     private const float LongestRun = 60f;
     private const int DragFrames = 12;
 
-    private Vector2 _pointer = new(1, 1);
-    private bool _held;
-
     /// <remarks><paramref name="beforeFirstFrame"/> runs once the scene is built, before its components start (stored values, scene fields).</remarks>
     public InventionSession(string sceneName, float screenWidth = 1024, float screenHeight = 768, Action<World>? onFirstFrameDrawn = null,
         Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
-        Backend = new HeadlessBackend();
-        World = new World(Backend, InventionScenes.AssetRoot);
-        World.Device.ScreenSize = new Vector2(screenWidth, screenHeight);
+        World = Game.Start(InventionScenes.AssetRoot, screen: new Vector2(screenWidth, screenHeight));
         beforeLoad?.Invoke(World);
         GameEventManager.Instance.InventionEvent += Record;
-        Backend.Hold(i =>
-        {
-            i.SetMousePosition(_pointer);
-            i.SetMouseButton(MouseButton.Left, _held);
-        });
+        // Away from the screen's corner, where nothing lies.
+        World.Input.SetMousePosition(new Vector2(1, 1));
         if (onFirstFrameDrawn is not null)
         {
             void Once()
@@ -46,7 +39,7 @@ internal sealed class InventionSession : IDisposable
         World.Scenes.LoadNow(sceneName);
         beforeFirstFrame?.Invoke(World);
         // The first frame starts every component; the parts' places hide at its end.
-        Step();
+        Game.Step();
         Camera = World.MainCamera ?? throw new InvalidOperationException($"{sceneName}: no main camera");
         Input = Camera.GetComponent<K0714_InputScript>() ?? throw new InvalidOperationException($"{sceneName}: the main camera has no K0714_InputScript");
         Lever = World.Find(K0714_Lever.OBJECT_NAME)?.GetComponent<K0714_Lever>() ?? throw new InvalidOperationException($"{sceneName}: no \"Lever\" with a K0714_Lever");
@@ -54,7 +47,7 @@ internal sealed class InventionSession : IDisposable
         Decoys = World.FindObjectsOfType<K0714_FakeComponent>(includeInactive: true);
     }
 
-    public HeadlessBackend Backend { get; }
+    public GameHarness Game { get; } = new();
     public World World { get; }
     public Camera Camera { get; }
     public K0714_InputScript Input { get; }
@@ -107,8 +100,8 @@ internal sealed class InventionSession : IDisposable
         var offset = grab - dragged.Transform.Position;
         var target = placeOf.inventionPos + offset;
         for (var i = 1; i <= DragFrames; i++) MoveTo(Vector3.Lerp(grab, target, i / (float)DragFrames));
-        Release();
-        Step();
+        Game.Release();
+        Game.Step();
     }
 
     /// <summary>
@@ -129,8 +122,8 @@ internal sealed class InventionSession : IDisposable
         while (World.Time.Now < hold) MoveTo(grab);
         var target = grab + Flat(gap.WorldBounds.Center - picture.WorldBounds.Center);
         for (var i = 1; i <= DragFrames; i++) MoveTo(Vector3.Lerp(grab, target, i / (float)DragFrames));
-        Release();
-        Step();
+        Game.Release();
+        Game.Step();
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Z = 0 };
@@ -141,7 +134,7 @@ internal sealed class InventionSession : IDisposable
         var at = TapPoint(Lever.Object);
         Press(at);
         var reached = Input.currentInputHandler == Lever;
-        Release();
+        Game.Release();
         return reached;
     }
 
@@ -154,8 +147,8 @@ internal sealed class InventionSession : IDisposable
             throw new InvalidOperationException($"the lever: a press on it at {Format(at)} reached {Input.currentInputHandler?.Object.Path ?? "nothing"}");
         if (!Lever.isOn) throw new InvalidOperationException("the lever did not go down when pressed");
         var start = World.Time.Now;
-        Release();
-        while (Lever.isOn && World.Time.Now - start < LongestRun) Step();
+        Game.Release();
+        while (Lever.isOn && World.Time.Now - start < LongestRun) Game.Step();
         if (Lever.isOn) throw new InvalidOperationException($"the run had not ended after {LongestRun} s");
         return (float)(World.Time.Now - start);
     }
@@ -164,13 +157,15 @@ internal sealed class InventionSession : IDisposable
     public static Vector3 TapPoint(SceneObject obj) =>
         obj.GetComponent<BoxCollider>() is { } c ? c.Bounds.Center : obj.Transform.Position;
 
-    public void StepSeconds(double seconds)
+    /// <summary>A finger pressed and lifted at a world point, one frame each.</summary>
+    public void Tap(Vector3 world)
     {
-        var until = World.Time.Now + seconds - 1e-9;
-        while (World.Time.Now < until) Step();
+        Press(world);
+        Game.Release();
     }
 
-    public void Step() => World.Step(GameTime.FixedStep);
+    private void Press(Vector3 world) => Game.Press(ScreenOf(world));
+    private void MoveTo(Vector3 world) => Game.MoveTo(ScreenOf(world));
 
     private Vector2 ScreenOf(Vector3 world)
     {
@@ -178,22 +173,11 @@ internal sealed class InventionSession : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>A finger pressed and lifted at a world point, one frame each.</summary>
-    public void Tap(Vector3 world)
-    {
-        Press(world);
-        Release();
-    }
-
-    private void Press(Vector3 world) { _pointer = ScreenOf(world); _held = true; Step(); }
-    private void MoveTo(Vector3 world) { _pointer = ScreenOf(world); Step(); }
-    private void Release() { _held = false; Step(); }
-
     private static string Format(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##})");
 
     public void Dispose()
     {
         GameEventManager.Instance.InventionEvent -= Record;
-        Backend.Dispose();
+        Game.Dispose();
     }
 }

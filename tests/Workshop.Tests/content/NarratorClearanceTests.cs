@@ -3,7 +3,7 @@ using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Content;
 
@@ -14,7 +14,7 @@ namespace Workshop.Tests.Content;
 /// bubble's shake has settled.
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public class NarratorClearanceTests : SpineFixture
+public class NarratorClearanceTests : GameTest
 {
     private const double WatchSeconds = 4;
 
@@ -40,7 +40,7 @@ public class NarratorClearanceTests : SpineFixture
         var narrator = session.World.FindObjectsOfType<Brommel>().SingleOrDefault();
         Assert.True(narrator is not null, $"{scene}: no narrator");
         var until = session.World.Time.Now + 20;
-        while (!narrator!.HintIsVisible && session.World.Time.Now < until) session.Step();
+        while (!narrator!.HintIsVisible && session.World.Time.Now < until) session.Game.Step();
         Assert.True(narrator.HintIsVisible, $"{scene}: the narrator never showed his bubble");
 
         var watched = Watched(session, description);
@@ -51,7 +51,7 @@ public class NarratorClearanceTests : SpineFixture
         {
             Grow(covers, "the narrator", narrator.Transform.Parent!.Object);
             if (narrator.HintObject is { } bubble) Grow(covers, "his bubble", bubble);
-            session.Step();
+            session.Game.Step();
         }
         Assert.Contains("his bubble", covers.Keys);
 

@@ -1,17 +1,17 @@
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 [Collection("Process-wide registries")]
-public class AppSettingsTests : SpineFixture
+public class AppSettingsTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-appsettings-").FullName;
+    private readonly string _root;
 
-    public override void Dispose()
+    public AppSettingsTests()
     {
-        base.Dispose();
-        Directory.Delete(_root, true);
+        _root = Game.TempFolder("workshop-appsettings-").Root;
     }
 
     private void NewWorld(string? json)
@@ -37,7 +37,7 @@ public class AppSettingsTests : SpineFixture
     {
         NewWorld(null);
         Assert.Equal("Menu", AppSettings.Instance.afterLogoScene);
-        Assert.Single(LinesContaining("Quillhaven: app settings \"APP_SETTINGS\" not found"));
+        Assert.Single(Game.Log.Containing("Quillhaven: app settings \"APP_SETTINGS\" not found"));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class AppSettingsTests : SpineFixture
     {
         NewWorld("""{ "afterLogoScene": 4, "baseAppID": "bw1" }""");
         Assert.Equal(("Menu", "bw1"), (AppSettings.Instance.afterLogoScene, AppSettings.Instance.baseAppID));
-        Assert.Single(LinesContaining("APP_SETTINGS.data.json: AppSettings.afterLogoScene: expected a text"));
+        Assert.Single(Game.Log.Containing("APP_SETTINGS.data.json: AppSettings.afterLogoScene: expected a text"));
     }
 
     [Theory]
@@ -65,6 +65,6 @@ public class AppSettingsTests : SpineFixture
         _ = new World(assetRoot: AssetRoot.Find());
         var settings = AppSettings.Instance;
         Assert.Equal(("Menu", true, AppSettings.AppSuffix.NONE), (settings.afterLogoScene, settings.usesAudioManager, settings.appSuffix));
-        Assert.Empty(LinesContaining("APP_SETTINGS"));
+        Assert.Empty(Game.Log.Containing("APP_SETTINGS"));
     }
 }

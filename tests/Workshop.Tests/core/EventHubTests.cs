@@ -1,10 +1,11 @@
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 [Collection("Process-wide registries")]
-public class EventHubTests : SpineFixture
+public class EventHubTests : GameTest
 {
     [Fact]
     public void Raising_with_only_the_built_in_handler_does_nothing_and_does_not_fail()
@@ -14,7 +15,7 @@ public class EventHubTests : SpineFixture
         WindowEventManager.Instance.ThrowClosedWindowEvent(world.CreateObject("Window"));
         WindowEventManager.Instance.ThrowChangedLanguageEvent();
         WindowEventManager.Instance.ThrowResetProgressEvent();
-        Assert.Empty(LogLines);
+        Assert.Empty(Game.Log.Lines);
     }
 
     [Fact]

@@ -1,15 +1,17 @@
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 [Collection("Process-wide registries")]
-public class FadeAndBootTests : SpineFixture
+public class FadeAndBootTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-fade-").FullName;
+    private readonly string _root;
 
     public FadeAndBootTests()
     {
+        _root = Game.TempFolder("workshop-fade-").Root;
         var shipped = AssetRoot.Find();
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "BaseComponent2"));
@@ -19,15 +21,9 @@ public class FadeAndBootTests : SpineFixture
             File.WriteAllText(Path.Combine(_root, "Scenes", scene + ".scene.json"), $$"""{ "objects": [ { "name": "{{scene}}Root" } ] }""");
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(_root, true);
-    }
-
     private World NewWorld()
     {
-        var world = new World(assetRoot: _root);
+        var world = Game.Start(_root);
         world.Scenes.LoadNow("Other");
         return world;
     }
@@ -44,16 +40,16 @@ public class FadeAndBootTests : SpineFixture
         Assert.Equal(new Color(0.2f, 0.1f, 0, 0), Fade.instance!.image!.Color);
         Assert.False(Fade.instance.fading);
 
-        Step(world); // its first frame starts the fade
+        Game.Step(); // its first frame starts the fade
         Assert.True(Fade.instance.fading);
         Assert.True(Fade.instance.CatchesInput);
-        StepSeconds(world, 0.25);
+        Game.StepSeconds(0.25);
         Assert.InRange(ImageAlpha, 0.45f, 0.55f);
-        StepSeconds(world, 0.3);
+        Game.StepSeconds(0.3);
         Assert.Equal((1, 1f, false), (completed, ImageAlpha, Fade.instance.fading));
         Assert.True(Fade.instance.CatchesInput); // a black screen keeps blocking touches
 
-        StepSeconds(world, 1);
+        Game.StepSeconds(1);
         Assert.Equal(1, completed);
     }
 
@@ -63,16 +59,16 @@ public class FadeAndBootTests : SpineFixture
         var world = NewWorld();
         var calls = new List<string>();
         Fade.FadeScreen(0, 1, 0.5f, Color.Black, () => calls.Add("first"));
-        Step(world, 2);
+        Game.Step(2);
         Fade.FadeScreen(1, 0, 0.2f, Color.White, () => calls.Add("second"));
-        StepSeconds(world, 1);
+        Game.StepSeconds(1);
         Assert.Equal(["first"], calls);
         Assert.Equal(Color.Black, Fade.instance!.image!.Color);
 
         // Idle again: the same fader runs the next fade at once, and a fade to clear lets touches through.
         var fader = Fade.instance;
         Fade.FadeScreen(1, 0, 0.2f, Color.Black, () => calls.Add("third"));
-        StepSeconds(world, 0.3);
+        Game.StepSeconds(0.3);
         Assert.Same(fader, Fade.instance);
         Assert.Equal(["first", "third"], calls);
         Assert.False(fader.CatchesInput);
@@ -85,7 +81,7 @@ public class FadeAndBootTests : SpineFixture
         var world = NewWorld();
         Fade.FadeScreen(0, 1, 0.1f, Color.Black, null);
         var first = Fade.instance;
-        StepSeconds(world, 0.2);
+        Game.StepSeconds(0.2);
         world.Scenes.LoadNow("Logo");
         Assert.Null(Fade.instance);
         Fade.FadeScreen(0, 1, 0.1f, Color.Black, null);
@@ -95,11 +91,11 @@ public class FadeAndBootTests : SpineFixture
     [Fact]
     public void Without_the_fader_template_whatever_waits_for_the_fade_still_happens()
     {
-        var world = new World(assetRoot: Path.GetTempPath());
+        var world = Game.Start(Path.GetTempPath());
         var completed = false;
         Fade.FadeScreen(0, 1, 0.5f, Color.Black, () => completed = true);
         Assert.True(completed);
-        Assert.Single(LinesContaining("\"BaseComponent2/FadeCanvas\" is missing"));
+        Assert.Single(Game.Log.Containing("\"BaseComponent2/FadeCanvas\" is missing"));
         _ = world;
     }
 
@@ -109,12 +105,12 @@ public class FadeAndBootTests : SpineFixture
     [InlineData(PlatformKind.Android, "Boot")] // the Android build's first scene switches LoadLogo on instead
     public void The_first_scene_goes_on_to_the_logo_once_on_the_desktop(PlatformKind platform, string expected)
     {
-        var world = new World(assetRoot: _root);
+        var world = Game.Start(_root);
         world.Device.Platform = platform;
         var loads = new List<string>();
         world.Scenes.SceneLoaded += s => loads.Add(s.Name);
         world.Scenes.LoadNow("Boot");
-        Step(world, 5);
+        Game.Step(5);
         Assert.Equal(expected, world.ActiveScene.Name);
         Assert.Equal(["Boot", .. expected == "Logo" ? new[] { "Logo" } : []], loads);
     }
@@ -125,7 +121,7 @@ public class FadeAndBootTests : SpineFixture
         var world = NewWorld();
         world.Device.Platform = PlatformKind.Android;
         world.CreateObject("Boot").AddComponent<LoadLogo>();
-        Step(world, 2);
+        Game.Step(2);
         Assert.Equal("Logo", world.ActiveScene.Name);
     }
 }

@@ -2,25 +2,25 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 /// <summary>The shipped logo scene, run headless from its first frame.</summary>
 [Collection("Process-wide registries")]
-public class LogoTests : SpineFixture
+public class LogoTests : GameTest
 {
-    private readonly HeadlessBackend _backend = new();
     private readonly World _world;
     private readonly LogoLogic _logo;
     private readonly double _start;
 
     public LogoTests()
     {
-        _world = new World(_backend, assetRoot: AssetRoot.Find());
+        _world = Game.Start(AssetRoot.Find());
         _world.Device.IsDebugBuild = false;
         _world.Scenes.LoadNow("Logo");
         _logo = _world.FindObjectOfType<LogoLogic>()!;
-        Step(_world); // the logo's first frame starts it
+        Game.Step(); // the logo's first frame starts it
         _start = _world.Time.Now;
     }
 
@@ -39,7 +39,7 @@ public class LogoTests : SpineFixture
         }
         while (!done() && Elapsed < limit)
         {
-            Step(_world);
+            Game.Step();
             Note();
         }
         return started;
@@ -69,7 +69,7 @@ public class LogoTests : SpineFixture
 
         var transition = Elapsed;
         Assert.Equal(1f, _logo.audioSource!.Volume); // the sequence ended on its own: nothing to cut short
-        while (_world.ActiveScene.Name == "Logo" && Elapsed < transition + 2) Step(_world);
+        while (_world.ActiveScene.Name == "Logo" && Elapsed < transition + 2) Game.Step();
         Assert.Equal("Menu", _world.ActiveScene.Name);
         Assert.InRange(Elapsed - transition, 0.5 - 1e-6, 0.5 + 3 * GameTime.FixedStep);
     }
@@ -77,10 +77,10 @@ public class LogoTests : SpineFixture
     [Fact]
     public void A_tap_during_the_jumps_cuts_the_jingle_blackens_the_screen_and_brings_the_menu()
     {
-        StepSeconds(_world, 0.9);
+        Game.StepSeconds(0.9);
         Assert.Contains(_logo.audioSource!.Voices, v => v.Clip.Name == "Quillhaven");
-        _backend.Feed(i => { i.SetMousePosition(new Vector2(400, 300)); i.SetMouseButton(MouseButton.Left, true); });
-        Step(_world);
+        Game.Backend.Feed(i => { i.SetMousePosition(new Vector2(400, 300)); i.SetMouseButton(MouseButton.Left, true); });
+        Game.Step();
         var tap = Elapsed;
         Assert.True(_logo.alreadyTransitioning);
 
@@ -106,24 +106,24 @@ public class LogoTests : SpineFixture
     [Fact]
     public void The_first_touch_skips_too_and_a_second_press_changes_nothing()
     {
-        StepSeconds(_world, 3);
-        _backend.Feed(i => i.AddTouch(new TouchPoint(4, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began)));
-        Step(_world);
+        Game.StepSeconds(3);
+        Game.Backend.Feed(i => i.AddTouch(new TouchPoint(4, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began)));
+        Game.Step();
         Assert.True(_logo.alreadyTransitioning);
         var fader = Fade.instance;
-        StepSeconds(_world, 0.2);
-        _backend.Feed(i => i.SetMouseButton(MouseButton.Left, true));
-        Step(_world);
+        Game.StepSeconds(0.2);
+        Game.Backend.Feed(i => i.SetMouseButton(MouseButton.Left, true));
+        Game.Step();
         Assert.Same(fader, Fade.instance);
-        StepSeconds(_world, 0.4);
+        Game.StepSeconds(0.4);
         Assert.Equal("Menu", _world.ActiveScene.Name);
-        Assert.Single(LinesContaining("Scene loaded: Menu"));
+        Assert.Single(Game.Log.Containing("Scene loaded: Menu"));
     }
 
     [Fact]
     public void The_logo_scene_loads_its_art_without_a_fault()
     {
-        Assert.DoesNotContain(LogLines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(6, new[] { _logo.balloon, _logo.makersJingle, _logo.firstJump, _logo.secondJump, _logo.plop, _logo.chime }.Count(c => c is { Length: > 0 }));
     }
 }

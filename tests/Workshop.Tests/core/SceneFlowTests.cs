@@ -1,6 +1,7 @@
 using Workshop.Core;
 using Workshop.Input;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
@@ -14,13 +15,14 @@ public sealed class RecordingMenu : Component, IMenuController
 }
 
 [Collection("Process-wide registries")]
-public class SceneFlowTests : SpineFixture
+public class SceneFlowTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-flow-").FullName;
+    private readonly string _root;
     private readonly World _world;
 
     public SceneFlowTests()
     {
+        _root = Game.TempFolder("workshop-flow-").Root;
         var shipped = AssetRoot.Find();
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "music"));
@@ -33,20 +35,14 @@ public class SceneFlowTests : SpineFixture
             File.WriteAllText(Path.Combine(_root, "Scenes", scene + ".scene.json"), $$"""{ "objects": [ { "name": "{{scene}}Root" } ] }""");
 
         RecordingMenu.Calls.Clear();
-        _world = new World(assetRoot: _root);
+        _world = Game.Start(_root);
         GameWorld.Of(_world).MenuController = obj => obj.AddComponent<RecordingMenu>();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(_root, true);
     }
 
     private SceneManager StartInMenu()
     {
         _world.Scenes.LoadNow("Menu");
-        Step(_world);
+        Game.Step();
         return GameController.sceneManager!;
     }
 
@@ -71,7 +67,7 @@ public class SceneFlowTests : SpineFixture
         Assert.Equal(0f, FadeAlpha);
 
         _world.Scenes.LoadNow("Menu");
-        Step(_world);
+        Game.Step();
         Assert.Single(_world.AllObjects(), o => o.Name == "_GameController");
         Assert.Single(_world.AllObjects(), o => o.Name == "CameraFade");
     }
@@ -114,7 +110,7 @@ public class SceneFlowTests : SpineFixture
         var start = _world.Time.Now;
         while (_world.Time.Now - start < seconds - 1e-9)
         {
-            Step(_world);
+            Game.Step();
             Assert.True(target > from ? MusicVolume <= target : MusicVolume >= target, $"{MusicVolume} passed {target}");
         }
         Assert.Equal(expected, MusicVolume, 4);
@@ -129,7 +125,7 @@ public class SceneFlowTests : SpineFixture
         var frames = new List<Frame>();
         while (_world.Time.Now - start < seconds - 1e-9)
         {
-            Step(_world);
+            Game.Step();
             frames.Add(new Frame(_world.Time.Now - start, FadeAlpha, _world.ActiveScene.Name, manager.PageManager is not null));
         }
         return frames;
@@ -178,19 +174,19 @@ public class SceneFlowTests : SpineFixture
     public void The_fade_in_waits_under_black_while_the_new_scenes_pictures_are_made_ready()
     {
         var backend = new PreparingBackend { Preparing = false };
-        var world = new World(backend, _root);
+        var world = Game.Start(_root, backend: backend);
         world.Scenes.LoadNow("Menu");
-        Step(world);
+        Game.Step();
         var manager = GameController.sceneManager!;
         backend.Preparing = true;
         manager.GoToInvention(0, 0, true, false);
 
-        StepSeconds(world, 1.0);
+        Game.StepSeconds(1.0);
         Assert.Equal(("InventionSailor", 1f), (world.ActiveScene.Name, FadeAlpha));
         backend.Preparing = false;
-        Step(world, 2);
+        Game.Step(2);
         Assert.True(FadeAlpha < 1f);
-        StepSeconds(world, 0.45);
+        Game.StepSeconds(0.45);
         Assert.Equal(0f, FadeAlpha);
     }
 
@@ -198,14 +194,14 @@ public class SceneFlowTests : SpineFixture
     public void Pictures_that_never_get_ready_hold_the_black_for_five_seconds_at_most()
     {
         var backend = new PreparingBackend { Preparing = false };
-        var world = new World(backend, _root);
+        var world = Game.Start(_root, backend: backend);
         world.Scenes.LoadNow("Menu");
-        Step(world);
+        Game.Step();
         backend.Preparing = true;
         GameController.sceneManager!.GoToInvention(0, 0, true, false);
-        StepSeconds(world, 5.3);
+        Game.StepSeconds(5.3);
         Assert.Equal(1f, FadeAlpha);
-        StepSeconds(world, 0.3);
+        Game.StepSeconds(0.3);
         Assert.True(FadeAlpha < 1f);
     }
 
@@ -239,13 +235,13 @@ public class SceneFlowTests : SpineFixture
         var manager = StartInMenu();
         manager.GoToInvention(36, 9, false, true);
         Assert.Equal(0f, GameController.TargetMusicVolume);
-        StepSeconds(_world, 2);
+        Game.StepSeconds(2);
         Assert.Equal(0f, MusicVolume, 4);
         Assert.True(SceneManager.willCompletingInventionUnlocksBonus);
 
         manager.GoToMenu();
         Assert.Equal(0.75f, GameController.TargetMusicVolume);
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
         Assert.Equal(0.5f, MusicVolume, 3);
     }
 
@@ -254,7 +250,7 @@ public class SceneFlowTests : SpineFixture
     {
         var manager = StartInMenu();
         manager.GoToInvention(0, 3, true, false);
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
         RecordingMenu.Calls.Clear();
 
         manager.GoToMenu();
@@ -276,7 +272,7 @@ public class SceneFlowTests : SpineFixture
     {
         var manager = StartInMenu();
         manager.GoToInvention(5, 1, true, false);
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
 
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Untyped);
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
@@ -284,14 +280,14 @@ public class SceneFlowTests : SpineFixture
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
         Assert.Equal(1, _world.Preferences.GetInt("ZK3_INV5"));
         Assert.True(SceneManager.IsCurrentInventionCompleted);
-        Assert.Single(LinesContaining("Noting completion: InventionPhone"));
+        Assert.Single(Game.Log.Containing("Noting completion: InventionPhone"));
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
         Assert.Equal(1, _world.Preferences.GetInt("ZK3_INV5"));
         Assert.Equal(["ZK3_INV5"], _world.Preferences.Keys.Where(k => k.StartsWith("ZK3_INV", StringComparison.Ordinal)));
 
         RecordingMenu.Calls.Clear();
         manager.GoToMenu();
-        StepSeconds(_world, 1.1);
+        Game.StepSeconds(1.1);
         Assert.Equal(["after completion 1 5"], RecordingMenu.Calls);
         Assert.False(SceneManager.IsCurrentInventionCompleted);
     }
@@ -302,9 +298,9 @@ public class SceneFlowTests : SpineFixture
         _world.Preferences.SetInt(Settings.StoredKeys.ALLOW_MUSIC, 0);
         var manager = StartInMenu();
         manager.GoToInvention(0, 0, true, false);
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
         manager.GoToMenu();
-        StepSeconds(_world, 2);
+        Game.StepSeconds(2);
         Assert.Equal(0.25f, GameController.TargetMusicVolume);
         Assert.Null(MusicClip);
     }
@@ -317,17 +313,17 @@ public class SceneFlowTests : SpineFixture
         _world.Preferences.SetInt(Settings.StoredKeys.ALLOW_MUSIC, musicOn ? 1 : 0);
         var manager = StartInMenu();
         manager.GoToInvention(36, 9, false, true);
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
 
         manager.GoToFinale();
         Assert.Equal("InventionFinale", GameController.GetCurrentSceneName());
-        StepSeconds(_world, 0.35);
+        Game.StepSeconds(0.35);
         Assert.Equal("InventionFinale", _world.ActiveScene.Name);
-        StepSeconds(_world, 0.1);
+        Game.StepSeconds(0.1);
         Assert.Equal(("Finale", "Finale"), (GameController.GetCurrentSceneName(), _world.ActiveScene.Name));
-        Step(_world, 2);
+        Game.Step(2);
         Assert.Equal((expectedMusic, 0.75f), (MusicClip, GameController.TargetMusicVolume));
-        StepSeconds(_world, 0.45);
+        Game.StepSeconds(0.45);
         Assert.Equal(0f, FadeAlpha);
     }
 
@@ -336,7 +332,7 @@ public class SceneFlowTests : SpineFixture
     {
         var manager = StartInMenu();
         manager.GoToCredits();
-        StepSeconds(_world, 1);
+        Game.StepSeconds(1);
         Assert.Equal("Credits", _world.ActiveScene.Name);
         Assert.Null(manager.PageManager);
         Assert.Equal(("MenuMusic", 0.75f), (MusicClip, GameController.TargetMusicVolume));
@@ -347,7 +343,7 @@ public class SceneFlowTests : SpineFixture
     {
         StartInMenu();
         GameController.PlayMusic(Workshop.Narration.Sound.GetMusic("NoSuchTune"));
-        Assert.Single(LinesContaining("Quillhaven: Music attempted loading, but was not found: NoSuchTune"));
+        Assert.Single(Game.Log.Containing("Quillhaven: Music attempted loading, but was not found: NoSuchTune"));
         Assert.Null(MusicClip);
     }
 
@@ -360,9 +356,9 @@ public class SceneFlowTests : SpineFixture
         Assert.Equal(1.25f, GameController.PlaySound(a));
         Assert.Equal(0.5f, GameController.PlaySound(b));
         Assert.True(GameController.audioSource!.IsPlaying);
-        StepSeconds(_world, 0.75);
+        Game.StepSeconds(0.75);
         Assert.True(GameController.audioSource.IsPlaying);
-        StepSeconds(_world, 0.6);
+        Game.StepSeconds(0.6);
         Assert.False(GameController.audioSource.IsPlaying);
     }
 }

@@ -1,10 +1,11 @@
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 [Collection("Process-wide registries")]
-public class SettingsTests : SpineFixture
+public class SettingsTests : GameTest
 {
     private static World NewWorld(string deviceLanguage = "English")
     {
@@ -58,7 +59,7 @@ public class SettingsTests : SpineFixture
         var world = NewWorld("Swedish");
         world.Preferences.SetString(Settings.StoredKeys.LANGUAGE, "Klingon");
         Settings.InitializeLanguageSetting();
-        Assert.Single(LinesContaining("\"ZK3_SETTING_Language\" holds \"Klingon\""));
+        Assert.Single(Game.Log.Containing("\"ZK3_SETTING_Language\" holds \"Klingon\""));
     }
 
     [Theory]
@@ -159,6 +160,6 @@ public class SettingsTests : SpineFixture
         SanityChecker.SanityCheckIcons(names);
         Assert.Equal(
             ["Quillhaven: Missing Icon for invention with sceneName: InventionClock", "Quillhaven: Missing Icon for invention with sceneName: InventionFinale"],
-            LinesContaining("Missing Icon"));
+            Game.Log.Containing("Missing Icon"));
     }
 }

@@ -2,17 +2,18 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 [Collection("Process-wide registries")]
-public class SplashAndWidescreenTests : SpineFixture
+public class SplashAndWidescreenTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-splash-").FullName;
-    private readonly HeadlessBackend _backend = new();
+    private readonly string _root;
 
     public SplashAndWidescreenTests()
     {
+        _root = Game.TempFolder("workshop-splash-").Root;
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "BaseComponent2"));
         File.Copy(Path.Combine(AssetRoot.Find(), "BaseComponent2", "FadeCanvas.template.json"), Path.Combine(_root, "BaseComponent2", "FadeCanvas.template.json"));
@@ -21,15 +22,9 @@ public class SplashAndWidescreenTests : SpineFixture
         File.WriteAllText(Path.Combine(_root, "Scenes", "Splash.scene.json"), """{ "objects": [ { "name": "Splash" } ] }""");
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(_root, true);
-    }
-
     private World NewWorld(Vector2 screen)
     {
-        var world = new World(_backend, assetRoot: _root);
+        var world = Game.Start(_root);
         world.Device.ScreenSize = screen;
         world.Scenes.LoadNow("Splash");
         return world;
@@ -41,14 +36,14 @@ public class SplashAndWidescreenTests : SpineFixture
         var loader = world.Find("Splash")!.AddComponent<LoadLevelOnClick>();
         loader.nextLevel = "Next";
         loader.fadeOut = fadeOut;
-        Step(world);
+        Game.Step();
         return (world, loader);
     }
 
-    private static double TimeToScene(World world, string name, double limit = 5)
+    private double TimeToScene(World world, string name, double limit = 5)
     {
         var start = world.Time.Now;
-        while (world.ActiveScene.Name != name && world.Time.Now - start < limit) world.Step(GameTime.FixedStep);
+        while (world.ActiveScene.Name != name && world.Time.Now - start < limit) Game.Step();
         return world.Time.Now - start;
     }
 
@@ -70,11 +65,11 @@ public class SplashAndWidescreenTests : SpineFixture
         var (world, loader) = NewSplash();
         var skips = 0;
         LoadLevelOnClick.onSkipEvent += () => skips++;
-        StepSeconds(world, 0.1);
-        _backend.Feed(i => i.SetMouseButton(MouseButton.Left, true));
-        Step(world);
+        Game.StepSeconds(0.1);
+        Game.Backend.Feed(i => i.SetMouseButton(MouseButton.Left, true));
+        Game.Step();
         Assert.True(loader.isLoading);
-        _backend.Feed(i => i.SetMouseButton(MouseButton.Left, false));
+        Game.Backend.Feed(i => i.SetMouseButton(MouseButton.Left, false));
         // The fade-in ends at 0.5 s, then the fade-out runs its 0.5 s.
         Assert.InRange(TimeToScene(world, "Next"), 0.8, 1.0);
         Assert.Equal(1, skips);
@@ -85,7 +80,7 @@ public class SplashAndWidescreenTests : SpineFixture
     {
         var world = NewWorld(new Vector2(1920, 1080));
         world.CreateObject("Widescreen").AddComponent<SuperWidescreenSupport>();
-        Step(world);
+        Game.Step();
         Assert.Null(SuperWidescreenSupport.instance);
         Assert.Null(world.Find("Widescreen"));
         world.Scenes.LoadNow("Next");
@@ -97,15 +92,15 @@ public class SplashAndWidescreenTests : SpineFixture
     {
         var world = NewWorld(new Vector2(2000, 1000));
         world.CreateObject("Widescreen").AddComponent<SuperWidescreenSupport>();
-        Assert.Single(LinesContaining("Super Widescreen detected!"));
+        Assert.Single(Game.Log.Containing("Super Widescreen detected!"));
         world.Scenes.LoadNow("Next");
         Assert.NotNull(SuperWidescreenSupport.instance);
         Assert.True(world.Find("Picture")!.GetComponent<AspectRatioFitter>()!.Enabled);
-        Assert.Single(LinesContaining("Found Picture applying AspectRatioFitter"));
+        Assert.Single(Game.Log.Containing("Found Picture applying AspectRatioFitter"));
 
         // A second one finds the instance and goes.
         world.CreateObject("Widescreen2").AddComponent<SuperWidescreenSupport>();
-        Step(world);
+        Game.Step();
         Assert.Null(world.Find("Widescreen2"));
         Assert.NotNull(world.Find("Widescreen"));
     }

@@ -2,19 +2,19 @@ using Workshop.Core;
 using Workshop.Desktop;
 using Workshop.Platform;
 using Workshop.Tests.Desktop;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
 /// <summary>Whole start-ups of the executable on the shipped assets, each on a new data directory.</summary>
 [Collection(ExecutableCollection.Name)]
-public sealed class StartUpRunTests : SpineFixture
+public sealed class StartUpRunTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-startup-").FullName;
+    private readonly string _dir;
 
-    public override void Dispose()
+    public StartUpRunTests()
     {
-        base.Dispose();
-        Directory.Delete(_dir, true);
+        _dir = Game.TempFolder("workshop-startup-").Root;
     }
 
     private int RunScript(string script, params string[] args)
@@ -34,8 +34,8 @@ public sealed class StartUpRunTests : SpineFixture
             expect-active @_GameController true
             expect-active @CameraFade true
             """));
-        Assert.Single(LinesContaining("Scene loaded: Menu"));
-        Assert.Single(LinesContaining("script: 3 expectations met"));
+        Assert.Single(Game.Log.Containing("Scene loaded: Menu"));
+        Assert.Single(Game.Log.Containing("script: 3 expectations met"));
     }
 
     [Fact]

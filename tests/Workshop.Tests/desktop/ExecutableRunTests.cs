@@ -3,6 +3,7 @@ using System.Text.Json;
 using Workshop.Desktop;
 using Workshop.Platform;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -11,9 +12,8 @@ namespace Workshop.Tests.Desktop;
 public sealed class ExecutableRunTests : IDisposable
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "fixtures", "assets");
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-run-").FullName;
-    private readonly List<string> _log = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _dir;
 
     /// <summary>Reports what it sees of the input, and the things a dump must show.</summary>
     public sealed class PointerProbe : Component, IFrameUpdate
@@ -52,16 +52,10 @@ public sealed class ExecutableRunTests : IDisposable
 
     public ExecutableRunTests()
     {
-        Log.WriteToConsole = false;
-        _listener = (level, message) => { lock (_log) _log.Add(message); };
-        Log.AddListener(_listener);
+        _dir = _game.TempFolder("workshop-run-").Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_dir, true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private int Run(params string[] args) => GameRunner.Run([.. args, "--data-dir", _dir], Assets);
 
@@ -72,7 +66,7 @@ public sealed class ExecutableRunTests : IDisposable
         return Run(["--headless", "--fast", "--scene", scene, "--script", file, .. args]);
     }
 
-    private string[] Lines(string start) { lock (_log) return _log.Where(l => l.StartsWith(start, StringComparison.Ordinal)).ToArray(); }
+    private string[] Lines(string start) => [.. _game.Log.Containing(start).Where(l => l.StartsWith(start, StringComparison.Ordinal))];
 
     [Fact]
     public void Quit_after_two_seconds_runs_120_fixed_frames_and_exits_clean()
@@ -98,11 +92,11 @@ public sealed class ExecutableRunTests : IDisposable
         var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty")).FullName;
         foreach (var (root, args) in new[] { (empty, Array.Empty<string>()), (Path.Combine(_dir, "nowhere"), ["--scene", "TestPattern"]) })
         {
-            lock (_log) _log.Clear();
+            _game.Log.Clear();
             Assert.Equal(ExitCode.Failed, GameRunner.Run(["--headless", "--fast", "--quit-after", "0", "--data-dir", _dir, .. args], root));
-            Assert.Single(_log);
-            Assert.StartsWith("Workshop: the game's assets are", _log[0]);
-            Assert.Contains(root, _log[0]);
+            var line = Assert.Single(_game.Log.Lines).Text;
+            Assert.StartsWith("Workshop: the game's assets are", line);
+            Assert.Contains(root, line);
         }
     }
 

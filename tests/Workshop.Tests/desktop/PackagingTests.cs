@@ -1,5 +1,6 @@
 using Workshop.Platform.Desktop;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -44,9 +45,11 @@ public sealed class PackagingTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void The_window_s_class_is_the_entry_s_StartupWMClass()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-class-").FullName;
+        using var folder = new TempFolder("workshop-class-");
+        var dir = folder.Root;
         using var screen = new VirtualScreen();
         var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
         var properties = "";

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Workshop.Platform;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -12,10 +13,12 @@ namespace Workshop.Tests.Desktop;
 public sealed class PublishedBuildTests
 {
     [DisplayFact]
+    [Trait("Category", "Window")]
     [Trait("Category", "Publish")]
     public void The_published_program_carries_its_assets_and_plays_from_a_folder_of_its_own_to_the_menu()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-published-").FullName;
+        using var folder = new TempFolder("workshop-published-");
+        var dir = folder.Root;
         var program = Path.Combine(dir, "game");
         var publish = Tools.Start("dotnet", ["publish", Path.Combine(RepoFiles.Root, "src", "Workshop.Desktop"), "-c", "Release", "-r", "linux-x64",
             "--self-contained", "-p:DebugType=none", "-o", program], capture: true);

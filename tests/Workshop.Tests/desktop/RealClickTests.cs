@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -9,9 +10,11 @@ namespace Workshop.Tests.Desktop;
 public sealed class RealClickTests
 {
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void A_click_within_one_frame_opens_the_icon_and_pulls_the_lever_a_double_click_pulls_it_twice_and_a_key_stroke_goes_back()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-click-").FullName;
+        using var folder = new TempFolder("workshop-click-");
+        var dir = folder.Root;
         string Dump(string name) => Path.Combine(dir, name + ".json");
         var log = Path.Combine(dir, "game.log");
         using var screen = new VirtualScreen();

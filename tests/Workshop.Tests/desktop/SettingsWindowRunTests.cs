@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -13,9 +14,9 @@ public sealed class SettingsWindowRunTests
     private static readonly string[] Languages =
         ["English", "Swedish", "German", "French", "Spanish", "Italian", "Korean", "Russian", "Portuguese", "ChineseSimplified"];
 
-    private static (GameWindowRun Run, string Dir) Play(string script, params string[] extra)
+    private static (GameWindowRun Run, string Dir) Play(TempFolder folder, string script, params string[] extra)
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-settings-").FullName;
+        var dir = folder.Root;
         using var screen = new VirtualScreen();
         var run = GameWindowRun.Start(screen.Display, null, dir,
             ["--scene", "Menu", "--screen", "1280x720", "--data-dir", Path.Combine(dir, "data"), "--seed", "1",
@@ -24,9 +25,11 @@ public sealed class SettingsWindowRunTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void The_keyboard_path_opens_the_settings_switches_to_Swedish_and_shows_every_language()
     {
-        var (run, dir) = Play("Settings.script");
+        using var folder = new TempFolder("workshop-settings-");
+        var (run, dir) = Play(folder, "Settings.script");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: 10 expectations met", run.Output);
         foreach (var language in Languages)
@@ -39,9 +42,11 @@ public sealed class SettingsWindowRunTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void The_number_pad_path_opens_the_settings_on_a_touch_device()
     {
-        var (run, dir) = Play("SettingsKeypad.script", "--touch-device");
+        using var folder = new TempFolder("workshop-settings-");
+        var (run, dir) = Play(folder, "SettingsKeypad.script", "--touch-device");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("script: 3 expectations met", run.Output);
         Assert.True(File.Exists(Path.Combine(dir, "out", "settings-keypad.png")));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -17,7 +18,8 @@ public sealed class WindowEndToEndTests
 
     private static Session RunPattern()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-window-").FullName;
+        using var folder = new TempFolder("workshop-window-");
+        var dir = folder.Root;
         var script = Path.Combine(dir, "pattern.script");
         // After the frame is saved, the script taps the toggle off and the slider near its left end.
         File.WriteAllText(script, $"wait 1.5\nshot {Path.Combine(dir, "script.png")}\ntap 1070 30\ntap 1120 30\nwait 0.3\nshot {Path.Combine(dir, "tapped.png")}\nwait 0.5\nquit\n");
@@ -39,6 +41,7 @@ public sealed class WindowEndToEndTests
         File.Exists(file) ? SKBitmap.Decode(file) : throw new FileNotFoundException($"{file} was not written:\n{run.Output}");
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void The_script_and_the_command_line_both_save_the_whole_window()
     {
         var s = Pattern.Value;
@@ -48,6 +51,7 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayTheory]
+    [Trait("Category", "Window")]
     [InlineData(208, 144, "FF0000", "a plain sprite")]
     [InlineData(604, 144, "FFFF00", "left half of the split sprite")]
     [InlineData(676, 144, "FF00FF", "right half of the split sprite")]
@@ -82,6 +86,7 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Taps_from_the_script_reach_the_widgets_in_the_window()
     {
         var tapped = Pattern.Value.Tapped;
@@ -91,6 +96,7 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Every_language_line_is_drawn_and_the_colour_tag_colours_its_run()
     {
         var shot = Pattern.Value.Shot;
@@ -115,6 +121,7 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void The_scene_sound_reaches_the_sound_server()
     {
         var rms = Pattern.Value.Rms;
@@ -122,9 +129,11 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Escape_and_the_screenshot_keys_neither_quit_nor_write_files_and_the_window_keeps_its_size()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-keys-").FullName;
+        using var folder = new TempFolder("workshop-keys-");
+        var dir = folder.Root;
         var data = Path.Combine(dir, "data");
         var properties = "";
         using var screen = new VirtualScreen();
@@ -202,9 +211,11 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void After_a_resize_the_art_is_rasterized_again_for_the_new_size()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-resize-").FullName;
+        using var folder = new TempFolder("workshop-resize-");
+        var dir = folder.Root;
         var shot = Path.Combine(dir, "resized.png");
         using var screen = new VirtualScreen();
         var run = GameWindowRun.Start(screen.Display, null, dir,
@@ -227,12 +238,14 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Art_drawn_scaled_down_is_rasterized_for_the_size_it_shows_at()
     {
         // The characters are drawn in the menu's pixel units and come into an invention at 0.013:
         // rasterized at the invention camera's 72 px per unit they would need a texture 77 times
         // too large (shrunk to fit 8192 pixels, and seconds to draw).
-        var dir = Directory.CreateTempSubdirectory("workshop-scaled-").FullName;
+        using var folder = new TempFolder("workshop-scaled-");
+        var dir = folder.Root;
         using var screen = new VirtualScreen();
         var run = GameWindowRun.Start(screen.Display, null, dir,
             ["--scene", "CharacterShowcase", "--data-dir", Path.Combine(dir, "data"), "--screen", "1280x720", "--quit-after", "2"]);
@@ -248,7 +261,8 @@ public sealed class WindowEndToEndTests
     [InlineData(":249")]
     public void Without_a_display_the_game_fails_with_one_line_that_says_so(string display)
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-nodisplay-").FullName;
+        using var folder = new TempFolder("workshop-nodisplay-");
+        var dir = folder.Root;
         var run = GameWindowRun.Start(display, null, dir, ["--scene", "TestPattern", "--data-dir", dir, "--quit-after", "0.3"]);
 
         Assert.True(run.ExitCode == 1, run.Output);
@@ -258,9 +272,11 @@ public sealed class WindowEndToEndTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void A_window_larger_than_the_display_is_a_bad_option_told_in_one_line()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-huge-").FullName;
+        using var folder = new TempFolder("workshop-huge-");
+        var dir = folder.Root;
         using var screen = new VirtualScreen();
         foreach (var size in new[] { "32767x32767", "100000x100000", "1281x720" })
         {
@@ -269,6 +285,5 @@ public sealed class WindowEndToEndTests
             var line = Assert.Single(run.Output.Split('\n'), l => l.Contains("--screen"));
             Assert.Contains("does not fit on the display (1280x720)", line);
         }
-        Directory.Delete(dir, true);
     }
 }

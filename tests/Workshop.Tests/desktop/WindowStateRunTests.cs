@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -7,9 +8,11 @@ namespace Workshop.Tests.Desktop;
 public sealed class WindowStateRunTests
 {
     [WindowManagerFact]
+    [Trait("Category", "Window")]
     public void Minimised_the_game_clock_and_the_music_stop_and_both_go_on_when_it_is_shown_again()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-minimise-").FullName;
+        using var folder = new TempFolder("workshop-minimise-");
+        var dir = folder.Root;
         var log = Path.Combine(dir, "game.log");
         using var screen = new VirtualScreen();
         var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
@@ -49,9 +52,11 @@ public sealed class WindowStateRunTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Fullscreen_is_remembered_like_the_size_and_the_options_win_over_it()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-fullscreen-").FullName;
+        using var folder = new TempFolder("workshop-fullscreen-");
+        var dir = folder.Root;
         var data = Path.Combine(dir, "data");
         using var screen = new VirtualScreen();
         (int, int) Shot(string name, params string[] args)
@@ -70,9 +75,11 @@ public sealed class WindowStateRunTests
     }
 
     [DisplayFact]
+    [Trait("Category", "Window")]
     public void Muted_nothing_is_heard_and_on_a_touch_device_the_pointer_is_hidden()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-mute-").FullName;
+        using var folder = new TempFolder("workshop-mute-");
+        var dir = folder.Root;
         using var screen = new VirtualScreen();
         using var sound = new SoundServer();
         var wav = Path.Combine(dir, "sound.wav");

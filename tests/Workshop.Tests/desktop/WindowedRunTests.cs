@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using SkiaSharp;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Desktop;
 
@@ -8,21 +9,23 @@ namespace Workshop.Tests.Desktop;
 public sealed class WindowedRunTests : IDisposable
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "fixtures", "assets");
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-window-").FullName;
+    private readonly TempFolder _folder = new("workshop-window-");
+    private string Dir => _folder.Root;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _folder.Dispose();
 
     [NeedsVirtualDisplayFact]
+    [Trait("Category", "Window")]
     public async Task A_windowed_script_run_saves_the_drawn_frames_at_the_window_size()
     {
-        var script = Path.Combine(_dir, "shots.script");
-        var scripted = Path.Combine(_dir, "scripted.png");
-        var timed = Path.Combine(_dir, "timed.png");
+        var script = Path.Combine(Dir, "shots.script");
+        var scripted = Path.Combine(Dir, "scripted.png");
+        var timed = Path.Combine(Dir, "timed.png");
         File.WriteAllText(script, $"wait 0.5\nshot {scripted}\nexpect-scene TestPattern\nquit\n");
 
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll"),
-                     "--scene", "TestPattern", "--script", script, "--screenshot", $"0.25:{timed}", "--screen", "640x360", "--data-dir", _dir })
+                     "--scene", "TestPattern", "--script", script, "--screenshot", $"0.25:{timed}", "--screen", "640x360", "--data-dir", Dir })
             psi.ArgumentList.Add(a);
         psi.Environment["WORKSHOP_ASSETS"] = Assets;
         using var p = Process.Start(psi)!;

@@ -3,29 +3,28 @@ using Workshop.Input;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
 [Collection("Process-wide registries")]
-public class InputListenerTests
+public class InputListenerTests : GameTest
 {
     private readonly List<string> _events = [];
-    private readonly HeadlessBackend _backend = new();
     private World _world = null!;
     private Vector2 _pointer = new(512, 384);
     private bool _left, _right;
 
     private World NewWorld(IBackend? backend = null, string? root = null)
     {
-        _world = new World(backend ?? _backend, root ?? Path.GetTempPath());
+        _world = Game.Start(root ?? Game.Assets.Root, screen: new Vector2(1024, 768), backend: backend);
         InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
         InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
-        _world.Device.ScreenSize = new Vector2(1024, 768);
         var cam = _world.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         _world.CreateObject("Listener").AddComponent<InputListener>();
-        var input = backend is null ? _backend : (HeadlessBackend)((FakeAlphaBackend)backend).Inner;
+        var input = backend is null ? Game.Backend : (HeadlessBackend)((FakeAlphaBackend)backend).Inner;
         input.Hold(i =>
         {
             i.SetMousePosition(_pointer);
@@ -50,7 +49,7 @@ public class InputListenerTests
     private List<string> Frame()
     {
         _events.Clear();
-        _world.Step(GameTime.FixedStep);
+        Game.Step();
         return [.. _events.Where(e => !e.StartsWith("focus"))];
     }
 
@@ -168,9 +167,8 @@ public class InputListenerTests
     [InlineData(0.01f, "Glass")]
     public void A_press_looks_through_pixels_of_alpha_exactly_zero_only(float alpha, string expected)
     {
-        using var assets = new AssetFolder();
-        assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
-        NewWorld(new FakeAlphaBackend(alpha), assets.Root);
+        Game.Assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
+        NewWorld(new FakeAlphaBackend(alpha), Game.Assets.Root);
         Box("Behind", 0, 0, 1);
         var glass = Box("Glass", 0, 0, 0, "throughAlpha");
         var sprite = glass.AddComponent<Sprite>();

@@ -3,21 +3,20 @@ using System.Numerics;
 using Workshop.Input;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
 [Collection("Process-wide registries")]
-public class TouchPipelineTests : SpineFixture
+public class TouchPipelineTests : GameTest
 {
-    private readonly HeadlessBackend _backend = new();
     private readonly World _world;
     private readonly TouchListener _listener;
     private readonly List<(string Event, GenericTouch[] Touches)> _heard = [];
 
     public TouchPipelineTests()
     {
-        _world = new World(_backend, assetRoot: Path.GetTempPath());
+        _world = Game.Start(Path.GetTempPath());
         _world.Device.ScreenSize = new Vector2(1280, 720);
         _listener = _world.CreateObject("_GameController").AddComponent<TouchListener>();
         var hub = TouchManager.Instance;
@@ -27,7 +26,7 @@ public class TouchPipelineTests : SpineFixture
         hub.MovedTouchEvent += t => _heard.Add(("Moved", t));
         hub.CanceledTouchEvent += t => _heard.Add(("Canceled", t));
         hub.StationaryTouchEvent += t => _heard.Add(("Stationary", t));
-        Step(_world); // the listener's first frame runs before it polls
+        Game.Step(); // the listener's first frame runs before it polls
         _heard.Clear();
     }
 
@@ -35,19 +34,19 @@ public class TouchPipelineTests : SpineFixture
     private string[] MouseFrame(float x, float y, bool held)
     {
         _heard.Clear();
-        _backend.Feed(i => { i.SetMousePosition(new Vector2(x, y)); i.SetMouseButton(MouseButton.Left, held); });
-        Step(_world);
+        Game.Backend.Feed(i => { i.SetMousePosition(new Vector2(x, y)); i.SetMouseButton(MouseButton.Left, held); });
+        Game.Step();
         return _heard.Select(h => h.Event).ToArray();
     }
 
     private string[] FingerFrame(params (int Id, TouchPhase Phase)[] fingers)
     {
         _heard.Clear();
-        _backend.Feed(i =>
+        Game.Backend.Feed(i =>
         {
             foreach (var (id, phase) in fingers) i.AddTouch(new TouchPoint(id, new Vector2(10 * id, 20), new Vector2(1, 2), phase, 0.02f));
         });
-        Step(_world);
+        Game.Step();
         return _heard.Select(h => h.Event).ToArray();
     }
 
@@ -162,7 +161,7 @@ public class TouchPipelineTests : SpineFixture
         Assert.Equal(["Stationary -666"], recorder.Calls);
 
         _world.Destroy(recorder.Object);
-        Step(_world);
+        Game.Step();
         recorder.Calls.Clear();
         MouseFrame(100, 100, false);
         Assert.Empty(recorder.Calls);

@@ -4,12 +4,13 @@ using Workshop.Input;
 using Workshop.Invention;
 using Workshop.Platform;
 using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
 /// <summary>The invention's home button: its place on the screen, the click through the mouse-event hub and the back key.</summary>
 [Collection("Process-wide registries")]
-public class BackButtonTests : SpineFixture
+public class BackButtonTests : GameTest
 {
     private static K0714_BackButton Button(InventionRig rig, Action<K0714_BackButton>? setup = null)
     {
@@ -24,7 +25,7 @@ public class BackButtonTests : SpineFixture
         var button = buttonObj.AddComponent<K0714_BackButton>();
         setup?.Invoke(button);
         buttonObj.SetActive(true);
-        rig.Step();
+        rig.Game.Step();
         return button;
     }
 
@@ -38,7 +39,7 @@ public class BackButtonTests : SpineFixture
     [InlineData(2560, 1080, true, false, 8.888889f - 0.7367f)]
     public void The_button_moves_its_container_to_the_screen_edge_and_keeps_its_height(float width, float height, bool info, bool corner, float x)
     {
-        using var rig = new InventionRig(screenWidth: width, screenHeight: height);
+        var rig = new InventionRig(Game, screenWidth: width, screenHeight: height);
         var button = Button(rig, b => { b.isInfoScreen = info; b.isCornerButton = corner; });
         var container = button.Transform.Parent!.Position;
         Assert.Equal(x, container.X, 4);
@@ -48,7 +49,7 @@ public class BackButtonTests : SpineFixture
     [Fact]
     public void A_click_asks_the_scene_manager_for_the_menu_once_and_a_back_key_press_after_it_asks_again()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         // Started inside an invention the controller has no scene manager; it gets one here as if made in the menu.
         var controller = rig.World.CreateObject(GameController.OBJECT_NAME);
         controller.AddComponent<GameController>();
@@ -59,58 +60,58 @@ public class BackButtonTests : SpineFixture
         SceneManager.currentSceneName = "InventionTest";
 
         rig.Press(at.X, at.Y);
-        rig.Release();
+        rig.Game.Release();
         Assert.True(button.pressed);
         Assert.Equal("Menu", SceneManager.currentSceneName);
         Assert.True(button.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Single(LinesContaining("Play animation"));
+        Assert.Single(Game.Log.Containing("Play animation"));
 
         SceneManager.currentSceneName = "InventionTest";
         rig.Press(at.X, at.Y);
-        rig.Release();
+        rig.Game.Release();
         Assert.Equal("InventionTest", SceneManager.currentSceneName);
-        Assert.Single(LinesContaining("Play animation"));
+        Assert.Single(Game.Log.Containing("Play animation"));
 
-        rig.Backend.Feed(i => i.SetKey(Key.Escape, true));
-        rig.Step();
+        rig.Game.Backend.Feed(i => i.SetKey(Key.Escape, true));
+        rig.Game.Step();
         Assert.Equal("Menu", SceneManager.currentSceneName);
     }
 
     [Fact]
     public void Without_the_persistent_controller_the_button_plays_warns_and_the_scene_stays()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var button = Button(rig);
         var at = button.Transform.Position;
         rig.Press(at.X + 3, at.Y);
-        rig.Release();
+        rig.Game.Release();
         Assert.False(button.pressed);
-        Assert.NotEmpty(LinesContaining("MouseLogic"));
+        Assert.NotEmpty(Game.Log.Containing("MouseLogic"));
 
         rig.Press(at.X, at.Y);
-        rig.Release();
+        rig.Game.Release();
         Assert.True(button.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Single(rig.Lines(LogLevel.Warning, "Exit button does not work from inventions, try starting the game with Boot scene!"));
+        Assert.Single(rig.Game.Log.Containing(LogLevel.Warning, "Exit button does not work from inventions, try starting the game with Boot scene!"));
         Assert.Equal("InventionTest", rig.World.ActiveScene.Name);
     }
 
     [Fact]
     public void A_pop_up_registered_after_the_button_takes_the_back_key_and_gives_it_back_when_it_leaves()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var button = Button(rig);
         var popup = rig.World.CreateObject("Popup").AddComponent<AndroidBackButtonSuspend>();
-        rig.Step();
-        rig.Backend.Feed(i => i.SetKey(Key.Escape, true));
-        rig.Step();
-        Assert.True(rig.Backend.Minimized);
+        rig.Game.Step();
+        rig.Game.Backend.Feed(i => i.SetKey(Key.Escape, true));
+        rig.Game.Step();
+        Assert.True(rig.Game.Backend.Minimized);
         Assert.False(button.pressed);
 
         rig.World.DestroyImmediate(popup.Object);
-        rig.Backend.Feed(i => i.SetKey(Key.Escape, false));
-        rig.Step();
-        rig.Backend.Feed(i => i.SetKey(Key.Escape, true));
-        rig.Step();
+        rig.Game.Backend.Feed(i => i.SetKey(Key.Escape, false));
+        rig.Game.Step();
+        rig.Game.Backend.Feed(i => i.SetKey(Key.Escape, true));
+        rig.Game.Step();
         Assert.True(button.pressed);
     }
 }

@@ -1,33 +1,26 @@
 using Workshop.Input;
 using Workshop.Platform;
-using Workshop.Platform.Headless;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
 [Collection("Process-wide registries")]
-public class BackKeyTests
+public class BackKeyTests : GameTest
 {
     private sealed class Handler(string name, List<string> heard) : IAndroidBackButtonHandler
     {
         public void HandleAndroidBackButton() => heard.Add(name);
     }
 
-    private readonly HeadlessBackend _backend = new();
     private readonly World _world;
     private readonly List<string> _heard = [];
 
     public BackKeyTests()
     {
-        _world = new World(_backend, Path.GetTempPath());
+        _world = Game.Start(Game.Assets.Root);
     }
 
-    private void PressEscape()
-    {
-        _backend.Feed(i => i.SetKey(Key.Escape, true));
-        _world.Step(GameTime.FixedStep);
-        _backend.Feed(i => i.SetKey(Key.Escape, false));
-        _world.Step(GameTime.FixedStep);
-    }
+    private void PressEscape() => Game.PressKey(Key.Escape);
 
     [Fact]
     public void Only_the_newest_handler_hears_the_key_and_re_registering_moves_one_to_the_top()
@@ -66,9 +59,9 @@ public class BackKeyTests
     public void Suspend_minimizes_the_window_instead_of_quitting()
     {
         _world.CreateObject("Suspend").AddComponent<AndroidBackButtonSuspend>();
-        _world.Step(GameTime.FixedStep);
+        Game.Step();
         PressEscape();
-        Assert.True(_backend.Minimized);
+        Assert.True(Game.Backend.Minimized);
         Assert.False(_world.QuitRequested);
     }
 }

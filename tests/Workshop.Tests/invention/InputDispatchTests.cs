@@ -2,12 +2,13 @@ using System.Numerics;
 using Workshop.Invention;
 using Workshop.Tests.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
 /// <summary>The invention's press, drag and release dispatch, screen-height scaling and tap targets.</summary>
 [Collection("Process-wide registries")]
-public class InputDispatchTests : SpineFixture
+public class InputDispatchTests : GameTest
 {
     /// <summary>Records what the dispatch sends it.</summary>
     private sealed class Recorder : K0714_UserInputHandler
@@ -29,14 +30,14 @@ public class InputDispatchTests : SpineFixture
     [Fact]
     public void A_gesture_goes_to_the_pressed_handler_and_keeps_dragging_it_off_its_own_collider()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var gear = Pressable(rig, "Gear", 0, 0);
         var other = Pressable(rig, "Other", 4, 0);
-        rig.Step();
+        rig.Game.Step();
         rig.Press(0.5f, 0);
         rig.MoveTo(4, 0);
         rig.MoveTo(6, 1);
-        rig.Release();
+        rig.Game.Release();
         rig.MoveTo(0, 0);
         Assert.Equal(["press 0.5 0", "drag 4 0", "drag 6 1", "release"], gear.Calls);
         Assert.Empty(other.Calls);
@@ -46,16 +47,16 @@ public class InputDispatchTests : SpineFixture
     [Fact]
     public void A_press_on_empty_space_starts_nothing_and_one_on_a_plain_collider_clears_the_handler()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var gear = Pressable(rig, "Gear", 0, 0);
         var plain = rig.World.CreateObject("Wall");
         plain.Position = new Vector3(-4, 0, 0);
         plain.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0);
-        rig.Step();
+        rig.Game.Step();
 
         rig.Press(5, 5);
         rig.MoveTo(0, 0);
-        rig.Release();
+        rig.Game.Release();
         Assert.Empty(gear.Calls);
 
         // A stale handler (a cancelled touch leaves one) is replaced by the press on the plain collider.
@@ -63,22 +64,22 @@ public class InputDispatchTests : SpineFixture
         rig.Press(-4, 0);
         Assert.Null(rig.Input.currentInputHandler);
         rig.MoveTo(0, 0);
-        rig.Release();
+        rig.Game.Release();
         Assert.Empty(gear.Calls);
     }
 
     [Fact]
     public void The_touch_poll_follows_only_the_first_finger()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var gear = Pressable(rig, "Gear", 0, 0);
         rig.Input.useMouse = false;
-        rig.Step();
+        rig.Game.Step();
         TouchPoint Finger(int id, float x, float y, TouchPhase phase) => new(id, InventionRig.ScreenOf(new(x, y)), Vector2.Zero, phase);
         void Frame(params TouchPoint[] touches)
         {
-            rig.Backend.Feed(i => { foreach (var t in touches) i.AddTouch(t); });
-            rig.Step();
+            rig.Game.Backend.Feed(i => { foreach (var t in touches) i.AddTouch(t); });
+            rig.Game.Step();
         }
         Frame(Finger(0, 0, 0, TouchPhase.Began));
         Frame(Finger(0, 1, 0, TouchPhase.Moved), Finger(1, 5, 5, TouchPhase.Began));
@@ -96,7 +97,7 @@ public class InputDispatchTests : SpineFixture
     public void A_part_is_fitted_to_the_screen_height_at_creation_and_tweens_between_rest_and_full_size(
         float screenHeight, float scale, float sceneZ, bool scaleZ, float restXY, float restZ, float full)
     {
-        using var rig = new InventionRig(screenWidth: screenHeight * 4 / 3, screenHeight: screenHeight);
+        var rig = new InventionRig(Game, screenWidth: screenHeight * 4 / 3, screenHeight: screenHeight);
         var obj = rig.World.CreateObject("Part");
         obj.SetActive(false);
         obj.Transform.LocalScale = new Vector3(scale, scale, sceneZ);
@@ -107,17 +108,17 @@ public class InputDispatchTests : SpineFixture
         Assert.Equal(obj.Transform.LocalScale, scaler.orgScale);
 
         scaler.SetToFullScale(0.3f);
-        rig.StepSeconds(0.3);
+        rig.Game.StepSeconds(0.3);
         Assert.Equal(new Vector3(full, full, 1), obj.Transform.LocalScale);
         scaler.SetToOriginalScale(0.2f);
-        rig.StepSeconds(0.2);
+        rig.Game.StepSeconds(0.2);
         Assert.Equal(scaler.orgScale, obj.Transform.LocalScale);
     }
 
     [Fact]
     public void A_child_of_a_scaling_parent_moves_closer_and_keeps_its_scale_and_sprite_only_scaling_leaves_the_object()
     {
-        using var rig = new InventionRig(screenWidth: 2048, screenHeight: 1536);
+        var rig = new InventionRig(Game, screenWidth: 2048, screenHeight: 1536);
         var parent = rig.World.CreateObject("Boat");
         parent.SetActive(false);
         parent.AddComponent<K0714_ScaleToScreenSize>();
@@ -142,7 +143,7 @@ public class InputDispatchTests : SpineFixture
         Assert.Equal((new Vector2(2, 2), new Vector2(0.5f, 0.5f)), (sprite.Scale, sprite.Offset));
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), spriteOnly.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, spriteOnly.GetComponent<K0714_ScaleToScreenSize>()!.orgScale);
-        Assert.Single(rig.Lines(LogLevel.Warning, "K0714_ScaleToScreenSize on Bare"));
+        Assert.Single(rig.Game.Log.Containing(LogLevel.Warning, "K0714_ScaleToScreenSize on Bare"));
     }
 
     [Theory]
@@ -155,13 +156,13 @@ public class InputDispatchTests : SpineFixture
     public void Tap_targets_cover_at_least_their_minimum_in_world_units_and_larger_pictures_keep_their_size(
         string picture, float scale, bool lever, float width, float height)
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var obj = rig.Sprite(lever ? K0714_Lever.OBJECT_NAME : "Part", picture, Vector3.Zero, scale);
         var old = obj.AddComponent<BoxCollider>();
         old.Size = new Vector3(9, 9, 9);
         if (lever) obj.AddComponent<K0714_Lever>();
         else obj.AddComponent<K0714_FakeComponent>();
-        rig.Step();
+        rig.Game.Step();
         var collider = Assert.Single(obj.GetComponents<BoxCollider>());
         Assert.Equal(width, collider.Size.X, 4);
         Assert.Equal(height, collider.Size.Y, 4);
@@ -170,12 +171,12 @@ public class InputDispatchTests : SpineFixture
     [Fact]
     public void A_collider_maker_gives_the_first_child_a_box_of_1_3_over_its_own_scale()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var holder = rig.World.CreateObject("Holder");
         holder.Transform.LocalScale = new Vector3(0.5f, 2, 1);
         rig.Sprite("Knob", "Wide", Vector3.Zero, 1, holder.Transform);
         holder.AddComponent<K0714_CreateBoxCollider>();
-        rig.Step();
+        rig.Game.Step();
         var collider = holder.FindChild("Knob")!.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(2.6f, 0.65f, 0), collider.Size);
     }

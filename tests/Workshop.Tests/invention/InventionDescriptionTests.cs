@@ -3,6 +3,7 @@ using System.Text.Json;
 using Workshop.Invention;
 using Workshop.Platform;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
@@ -11,11 +12,11 @@ public sealed class InventionDescriptionTests : IDisposable
 {
     private const string File = "Scenes/InventionToy.invention.json";
 
-    private readonly AssetFolder _assets = new();
+    private readonly GameHarness _game = new();
 
     public InventionDescriptionTests()
     {
-        _assets.Write("Inventions/Toy.atlas.json", """{ "folder": "Toy", "elements": [ { "name": "Arm", "pivot": [0, 0.5] } ] }""")
+        _game.Assets.Write("Inventions/Toy.atlas.json", """{ "folder": "Toy", "elements": [ { "name": "Arm", "pivot": [0, 0.5] } ] }""")
             .Svg("Inventions/Toy/Background.svg", 2000, 1000)
             .Svg("Inventions/Toy/Crank.svg", 100, 60)
             .Svg("Inventions/Toy/Arm.svg", 200, 40)
@@ -23,7 +24,7 @@ public sealed class InventionDescriptionTests : IDisposable
             .Write("Anim/Toy/beats.json", """{ "crank": 0.2, "arm": "crank+1.1" }""");
     }
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private const string Toy = """
         {
@@ -43,7 +44,7 @@ public sealed class InventionDescriptionTests : IDisposable
 
     private ObjectFile Expand(string json)
     {
-        var world = _assets.NewWorld();
+        var world = _game.Start(_game.Assets.Root);
         return new InventionSceneFormat().Expand(world, File, json)!;
     }
 
@@ -117,14 +118,14 @@ public sealed class InventionDescriptionTests : IDisposable
     [InlineData("""{ "parts": [] }""", "invention: an invention's description needs \"invention\"")]
     public void A_fault_is_one_error_naming_the_file_and_the_field(string json, string expected)
     {
-        new InventionSceneFormat().Expand(_assets.NewWorld(), File, json);
-        Assert.Single(_assets.Lines(LogLevel.Error, $"{File}: {expected}"));
+        new InventionSceneFormat().Expand(_game.Start(_game.Assets.Root), File, json);
+        Assert.Single(_game.Log.Containing(LogLevel.Error, $"{File}: {expected}"));
     }
 
     [Fact]
     public void The_shelf_gives_each_item_an_equal_slot_a_tall_one_lies_on_its_side_and_all_stay_inside_the_shelf()
     {
-        var world = _assets.NewWorld();
+        var world = _game.Start(_game.Assets.Root);
         var atlas = world.Resources.Load<Atlas>("Inventions/Toy")!;
         var file = Expand(Toy);
         var slot = (ShelfLayout.Right - ShelfLayout.Left) / 2;

@@ -1,27 +1,23 @@
 using System.Numerics;
 using Workshop.Invention;
 using Workshop.Platform;
-using Workshop.Platform.Headless;
-using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
 /// <summary>
 /// A small invention built in code on the headless backend: a scene of the given name with the
 /// main camera (orthographic size 6 on a 768-pixel-high screen, so one world unit is exactly 64
-/// pixels) and its input dispatch, an atlas of plain pictures, and a mouse the test moves and
-/// presses through the real input pipeline.
+/// pixels) and its input dispatch, and an atlas of plain pictures, started on the harness; the
+/// mouse is aimed in world units.
 /// </summary>
-internal sealed class InventionRig : IDisposable
+internal sealed class InventionRig
 {
-    private readonly AssetFolder _assets = new();
-    private Vector2 _pointer = new(1, 1);
-    private bool _held;
-
-    public InventionRig(string sceneName = "InventionTest", float screenWidth = 1024, float screenHeight = 768)
+    public InventionRig(GameHarness game, string sceneName = "InventionTest", float screenWidth = 1024, float screenHeight = 768)
     {
+        Game = game;
         // Pictures in pixels at 100 per world unit: "Small" is 0.4 units wide, "Wide" 3.
-        _assets.Svg("Atlases/Parts/Small.svg", 40, 40)
+        Assets = game.TempFolder("workshop-assets-").Svg("Atlases/Parts/Small.svg", 40, 40)
             .Svg("Atlases/Parts/Wide.svg", 300, 50)
             .Svg("Atlases/Parts/Carried.svg", 60, 60)
             .Svg("Atlases/Parts/On.svg", 100, 150)
@@ -31,25 +27,18 @@ internal sealed class InventionRig : IDisposable
                 { "objects": [ { "name": "Main Camera", "position": [0, 0, -10],
                   "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "K0714_InputScript" } ] } ] }
                 """);
-        Backend = new HeadlessBackend();
-        World = new World(Backend, _assets.Root);
-        World.Device.ScreenSize = new Vector2(screenWidth, screenHeight);
+        World = game.Start(Assets.Root, screen: new Vector2(screenWidth, screenHeight));
         World.Scenes.LoadNow(sceneName);
         Input = World.MainCamera!.GetComponent<K0714_InputScript>()!;
-        Backend.Hold(i =>
-        {
-            i.SetMousePosition(_pointer);
-            i.SetMouseButton(MouseButton.Left, _held);
-        });
+        // Away from the screen's corner, where nothing lies.
+        World.Input.SetMousePosition(new Vector2(1, 1));
     }
 
-    public HeadlessBackend Backend { get; }
+    public GameHarness Game { get; }
     public World World { get; }
     public K0714_InputScript Input { get; }
     public Atlas Atlas => World.Resources.Load<Atlas>("Atlases/Parts")!;
-    public AssetFolder Assets => _assets;
-
-    public List<string> Lines(LogLevel level, string containing) => _assets.Lines(level, containing);
+    public TempFolder Assets { get; }
 
     public SceneObject Sprite(string name, string element, Vector3 position, float scale = 1, Transform? parent = null)
     {
@@ -90,39 +79,23 @@ internal sealed class InventionRig : IDisposable
 
     public static AudioClip Clip(string name, float seconds = 0.25f) => AudioClip.Create(name, seconds);
 
-    // ----- time -----
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(GameTime.FixedStep);
-    }
-
-    public void StepSeconds(double seconds)
-    {
-        var until = World.Time.Now + seconds - 1e-9;
-        while (World.Time.Now < until) World.Step(GameTime.FixedStep);
-    }
-
     // ----- the mouse, in world units through the main camera -----
 
     public static Vector2 ScreenOf(Vector2 world) => new(512 + world.X * 64, 384 + world.Y * 64);
 
-    public void MoveTo(float x, float y) { _pointer = ScreenOf(new Vector2(x, y)); Step(); }
-    public void Press(float x, float y) { _pointer = ScreenOf(new Vector2(x, y)); _held = true; Step(); }
-    public void Release() { _held = false; Step(); }
+    public void MoveTo(float x, float y) => Game.MoveTo(ScreenOf(new Vector2(x, y)));
+    public void Press(float x, float y) => Game.Press(ScreenOf(new Vector2(x, y)));
 
     /// <summary>Press at one point, move there in a few frames, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 5)
     {
         Press(from.X, from.Y);
         for (var i = 1; i <= frames; i++) MoveTo(from.X + (to.X - from.X) * i / frames, from.Y + (to.Y - from.Y) * i / frames);
-        Release();
+        Game.Release();
     }
 
     /// <summary>The one-shot sounds playing now, by clip name.</summary>
     public List<(string Clip, Vector3 At)> OneShots() =>
         [.. World.AllObjects().Where(o => o.Name == "One shot audio" && !o.IsDestroyed)
             .Select(o => (o.GetComponent<AudioSource>()!.Clip!.Name, o.Position))];
-
-    public void Dispose() => _assets.Dispose();
 }

@@ -5,8 +5,8 @@ using Workshop.Invention;
 using Workshop.Localizing;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
-using Workshop.Tests.Core;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
@@ -16,12 +16,11 @@ namespace Workshop.Tests.Invention;
 /// starts is written down with its time.
 /// </summary>
 [Collection(LegacyCharactersCollection.Name)]
-public sealed class LegacyNarratorTests : SpineFixture
+public sealed class LegacyNarratorTests : GameTest
 {
     private const double FRAME = 1.0 / 60;
     private const string CAST = "Templates/LegacyDiplomaCast";
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-legacy-").FullName;
-    private readonly HeadlessBackend _backend = new();
+    private readonly string _root;
     private readonly List<(double At, string Clip)> _heard = [];
     private readonly HashSet<AudioVoice> _seen = [];
     private World _world = null!;
@@ -31,14 +30,7 @@ public sealed class LegacyNarratorTests : SpineFixture
     public LegacyNarratorTests()
     {
         // The real resources, with scenes of our own beside them.
-        foreach (var entry in Directory.EnumerateFileSystemEntries(RepoFiles.Assets))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == "Scenes") continue;
-            var link = Path.Combine(_root, name);
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-            else File.CreateSymbolicLink(link, entry);
-        }
+        _root = Game.TempFolder("workshop-legacy-").LinkTree(RepoFiles.Assets, path => path != "Scenes").Root;
         var scenes = Directory.CreateDirectory(Path.Combine(_root, "Scenes")).FullName;
         const string camera = """{ "objects": [ { "name": "Main Camera", "position": [0, 0, -30], "components": [ { "type": "Camera", "OrthographicSize": 5 } ] } ] }""";
         File.WriteAllText(Path.Combine(scenes, "Menu.scene.json"), camera);
@@ -46,17 +38,11 @@ public sealed class LegacyNarratorTests : SpineFixture
         File.Copy(Path.Combine(RepoFiles.Assets, "Scenes", "LegacyDiplomaShowcase.scene.json"), Path.Combine(scenes, "LegacyDiplomaShowcase.scene.json"));
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(_root, true);
-    }
-
     /// <summary>Loads the scene with the cast in it; the cast's first frame is the next step.</summary>
     private void Enter(string scene, Settings.Language language = Settings.Language.sv, bool diploma = false, Action<PreferenceStore>? stored = null,
         Settings.InventionMode? mode = null)
     {
-        _world = new World(_backend, assetRoot: _root, seed: 5);
+        _world = Game.Start(_root, seed: 5);
         _world.Device.ScreenSize = new Vector2(1280, 720);
         // A scene that brings the game's controller takes the language from the device.
         _world.Device.Language = SelectLanguage.TextLanguageFor(language).ToString();
@@ -75,7 +61,7 @@ public sealed class LegacyNarratorTests : SpineFixture
         var until = _world.Time.Now + seconds - 1e-9;
         while (_world.Time.Now < until)
         {
-            _world.Step(GameTime.FixedStep);
+            Game.Step();
             foreach (var source in new[] { _brommel.GetComponent<AudioSource>()!, _cat.GetComponent<AudioSource>()! })
                 foreach (var voice in source.Voices)
                     if (_seen.Add(voice)) _heard.Add((_world.Time.Now, voice.Clip.ResourcePath));
@@ -149,7 +135,7 @@ public sealed class LegacyNarratorTests : SpineFixture
         Assert.Equal(edge + sideOfTheEdge * half, _brommel.Transform.Parent!.Position.X, 3);
         Assert.Equal(new Vector2(-0.5f, -5f), new Vector2(_brommel.Transform.Parent.Position.Y, _brommel.Transform.Parent.Position.Z));
 
-        _backend.Feed(i => i.SetPaused(true));
+        Game.Backend.Feed(i => i.SetPaused(true));
         Run(FRAME);
         Assert.Equal(0, _world.Preferences.GetInt("BrommelExplain", -1));
     }
@@ -211,7 +197,7 @@ public sealed class LegacyNarratorTests : SpineFixture
         for (var frame = 0; frame < 60 * 90; frame++)
         {
             Run(FRAME);
-            var drawn = LinesContaining("while ");
+            var drawn = Game.Log.Containing("while ");
             if (drawn.Length > lines)
             {
                 lines = drawn.Length;

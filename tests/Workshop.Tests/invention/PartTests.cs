@@ -3,12 +3,13 @@ using Workshop.Core;
 using Workshop.Invention;
 using Workshop.Platform;
 using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
 /// <summary>Draggable parts and decoys: snapping in, flying back, conditions, taking a part out.</summary>
 [Collection("Process-wide registries")]
-public class PartTests : SpineFixture
+public class PartTests : GameTest
 {
     private static readonly Vector3 Rest = new(-6, -4, 0);
     private static readonly Vector3 Place = new(0, 0, 0);
@@ -21,14 +22,14 @@ public class PartTests : SpineFixture
     [InlineData(0f, 0f, true)]
     public void A_drop_within_the_snapping_distance_snaps_in_and_one_beyond_flies_back(float dx, float dy, bool snaps)
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place);
-        rig.Step();
+        rig.Game.Step();
         part.OnPress(Rest);
         part.OnDrag(Place + new Vector3(dx, dy, 0));
         Assert.Equal(-5, part.Transform.Position.Z); // carried in front; depth does not count
         part.OnRelease();
-        rig.Step();
+        rig.Game.Step();
         Assert.Equal(snaps, shown.Object.ActiveSelf);
         Assert.Equal(!snaps, part.Object.ActiveSelf);
         if (snaps) Assert.Equal(Place, part.Transform.Position);
@@ -43,9 +44,9 @@ public class PartTests : SpineFixture
     {
         Assert.Equal(seconds, K0714_DraggablePart.GetTravelTime(Rest, Rest + new Vector3(0, distance, -7)), 5);
 
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, _) = rig.Part("Sail", new Vector3(-7, -4, 0), new Vector3(7, 4, 0));
-        rig.Step();
+        rig.Game.Step();
         var start = part.Transform.Position;
         part.OnPress(start);
         part.OnDrag(start + new Vector3(distance, 0, 0));
@@ -53,7 +54,7 @@ public class PartTests : SpineFixture
         var elapsed = 0.0;
         while (rig.World.Tweens.IsTweening(part.Object) && elapsed < 2)
         {
-            rig.Step();
+            rig.Game.Step();
             elapsed += GameTime.FixedStep;
         }
         Assert.InRange(elapsed, seconds - 1e-4, seconds + GameTime.FixedStep + 1e-4);
@@ -64,22 +65,22 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_tap_on_a_resting_part_is_a_failed_drop_with_the_error_sound_and_a_shrink_in_0_2_seconds()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place, p =>
         {
             p.errorSound = InventionRig.Clip("Error");
             p.selectedImageName = "Carried";
         });
-        rig.Step();
+        rig.Game.Step();
         var sprite = part.GetComponent<Sprite>()!;
 
         rig.Press(Rest.X, Rest.Y);
         Assert.Equal("Carried", sprite.Element);
-        rig.Release();
+        rig.Game.Release();
         Assert.Equal("Small", sprite.Element);
         var (clip, at) = Assert.Single(rig.OneShots());
         Assert.Equal(("Error", new Vector3(0, 0, -10)), (clip, at));
-        rig.StepSeconds(0.2 + GameTime.FixedStep);
+        rig.Game.StepSeconds(0.2 + GameTime.FixedStep);
         Assert.False(rig.World.Tweens.IsTweening(part.Object));
         Assert.Equal(Rest, part.Transform.Position);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), part.Transform.LocalScale);
@@ -89,7 +90,7 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_placement_condition_that_fails_sends_the_part_back_even_from_its_place()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place);
         var mast = rig.World.CreateObject("Mast");
         mast.SetActive(false);
@@ -97,14 +98,14 @@ public class PartTests : SpineFixture
         condition.needsToBeActive.Add(mast);
         part.placementCondition = condition;
         part.errorSound = InventionRig.Clip("Error");
-        rig.Step();
+        rig.Game.Step();
 
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
         Assert.False(shown.Object.ActiveSelf);
         Assert.Equal("Error", Assert.Single(rig.OneShots()).Clip);
 
         mast.SetActive(true);
-        rig.StepSeconds(0.6);
+        rig.Game.StepSeconds(0.6);
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
         Assert.True(shown.Object.ActiveSelf);
     }
@@ -117,7 +118,7 @@ public class PartTests : SpineFixture
     [InlineData(new[] { true }, new[] { true }, false)]
     public void A_condition_holds_when_every_listed_object_has_its_wanted_state(bool[] active, bool[] inactive, bool holds)
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         SceneObject Obj(bool on) { var o = rig.World.CreateObject("O"); o.SetActive(on); return o; }
         var condition = rig.World.CreateObject("Rule").AddComponent<K0714_Condition>();
         condition.needsToBeActive.AddRange(active.Select(Obj));
@@ -128,13 +129,13 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_placed_part_comes_back_out_through_its_component_and_restores_what_its_placing_hid()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place);
         var gap = rig.Sprite("Gap", "Wide", new Vector3(0, 3, 0));
         part.deactivateOnDrop.Add(gap);
-        rig.Step();
+        rig.Game.Step();
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
-        rig.Step();
+        rig.Game.Step();
         Assert.True(shown.Object.ActiveSelf);
         Assert.False(gap.ActiveSelf);
 
@@ -145,15 +146,15 @@ public class PartTests : SpineFixture
         Assert.True(gap.ActiveSelf);
         rig.MoveTo(-3, -3);
         rig.MoveTo(-6, -5);
-        rig.Release();
-        rig.StepSeconds(0.6);
+        rig.Game.Release();
+        rig.Game.StepSeconds(0.6);
         Assert.Equal(Rest, part.Transform.Position);
         Assert.False(shown.Object.ActiveSelf);
 
         // Taken out and let go on the spot, it goes straight back in.
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
         rig.Press(Place.X, Place.Y);
-        rig.Release();
+        rig.Game.Release();
         Assert.True(shown.Object.ActiveSelf);
         Assert.False(part.Object.ActiveSelf);
     }
@@ -161,7 +162,7 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_placed_part_whose_removal_condition_fails_stays_and_a_component_without_a_part_swallows_the_gesture()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place);
         var locked = rig.World.CreateObject("Rule").AddComponent<K0714_Condition>();
         locked.needsToBeInactive.Add(locked.Object);
@@ -169,14 +170,14 @@ public class PartTests : SpineFixture
         var plainObj = rig.Sprite("Hull", "Wide", new Vector3(0, -3, 0));
         plainObj.AddComponent<BoxCollider>();
         plainObj.AddComponent<K0714_InventionComponent>();
-        rig.Step();
+        rig.Game.Step();
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
-        rig.Step();
+        rig.Game.Step();
 
         rig.Press(Place.X, Place.Y);
         Assert.Same(shown, rig.Input.currentInputHandler);
         rig.MoveTo(-5, -5);
-        rig.Release();
+        rig.Game.Release();
         Assert.True(shown.Object.ActiveSelf);
         Assert.False(part.Object.ActiveSelf);
 
@@ -188,14 +189,14 @@ public class PartTests : SpineFixture
     [Fact]
     public void Without_sounds_or_a_carried_image_a_part_moves_silently_keeps_its_image_and_still_grows()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, _) = rig.Part("Sail", Rest, Place);
-        rig.Step();
+        rig.Game.Step();
         rig.Press(Rest.X, Rest.Y);
-        rig.StepSeconds(0.3);
+        rig.Game.StepSeconds(0.3);
         Assert.Equal("Small", part.GetComponent<Sprite>()!.Element);
         Assert.Equal(new Vector3(1, 1, 1), part.Transform.LocalScale);
-        rig.Release();
+        rig.Game.Release();
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
         Assert.Empty(rig.OneShots());
         Assert.False(part.Object.ActiveSelf);
@@ -204,10 +205,10 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_part_that_is_not_clickable_ignores_the_whole_gesture()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         var (part, shown) = rig.Part("Sail", Rest, Place);
         part.MakeClickable(false);
-        rig.Step();
+        rig.Game.Step();
         rig.Drag(new(Rest.X, Rest.Y), new(Place.X, Place.Y));
         Assert.Equal(Rest, part.Transform.Position);
         Assert.False(shown.Object.ActiveSelf);
@@ -217,15 +218,15 @@ public class PartTests : SpineFixture
     [Fact]
     public void A_decoy_flies_back_from_any_place_with_its_error_sound_at_the_world_origin()
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         rig.Part("Sail", Rest, Place);
         var decoy = rig.Sprite("Decoy", "Small", new Vector3(6, 4, 0), 0.5f);
         decoy.AddComponent<K0714_ScaleToScreenSize>();
         decoy.AddComponent<K0714_FakeComponent>().errorSound = InventionRig.Clip("Error");
-        rig.Step();
+        rig.Game.Step();
         rig.Drag(new(6, 4), new(Place.X, Place.Y));
         Assert.Equal(("Error", Vector3.Zero), Assert.Single(rig.OneShots()));
-        rig.StepSeconds(0.6);
+        rig.Game.StepSeconds(0.6);
         Assert.Equal(new Vector3(6, 4, 0), decoy.Position);
         Assert.True(decoy.ActiveSelf);
     }
@@ -235,7 +236,7 @@ public class PartTests : SpineFixture
     [InlineData(false)]
     public void With_decoys_switched_off_the_lever_removes_them_before_the_first_frame_is_drawn(bool allowed)
     {
-        using var rig = new InventionRig();
+        var rig = new InventionRig(Game);
         Settings.allowFakeComponents = allowed;
         rig.Lever();
         var decoy = rig.Sprite("Decoy", "Small", new Vector3(6, 4, 0));
@@ -245,8 +246,8 @@ public class PartTests : SpineFixture
         hidden.SetActive(false);
         var seenAtDraw = -1;
         rig.World.FrameDrawn += () => { if (seenAtDraw < 0) seenAtDraw = rig.World.FindObjectsOfType<K0714_FakeComponent>(true).Count; };
-        rig.Step();
+        rig.Game.Step();
         Assert.Equal(allowed ? 2 : 0, seenAtDraw);
-        Assert.Single(LinesContaining("Settings.allowFakeComponents: " + (allowed ? "True" : "False")));
+        Assert.Single(Game.Log.Containing("Settings.allowFakeComponents: " + (allowed ? "True" : "False")));
     }
 }

@@ -4,7 +4,7 @@ using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
 using Workshop.Tests.Content;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
@@ -14,7 +14,7 @@ namespace Workshop.Tests.Invention;
 /// the fan, whose wind fills the sail), its narrator explains it at the start.
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public class PromptTests : SpineFixture
+public class PromptTests : GameTest
 {
     private const string SCENE = "InventionSailor";
     private const double FRAME = GameTime.FixedStep;
@@ -24,12 +24,7 @@ public class PromptTests : SpineFixture
     /// <summary>Steps until the condition holds and returns that moment's game time.</summary>
     private static double RunUntil(InventionSession s, Func<bool> condition, double limit = 40)
     {
-        var until = s.World.Time.Now + limit;
-        while (!condition())
-        {
-            Assert.True(s.World.Time.Now < until, "the moment never came");
-            s.Step();
-        }
+        s.Game.RunUntil(condition, limit);
         return s.World.Time.Now;
     }
 
@@ -54,13 +49,13 @@ public class PromptTests : SpineFixture
         var due = Math.Max(placed + 5, free);
         Assert.InRange(first, due - 1e-6, due + 2 * FRAME);
         Assert.Contains("LeverNudge", OneShots(s));
-        s.StepSeconds(0.2);
+        s.Game.StepSeconds(0.2);
         Assert.NotEqual(Quaternion.Identity, s.Lever.Transform.LocalRotation); // it is moving
 
         var second = RunUntil(s, () => prompt.Wiggles == 2);
         Assert.InRange(second - first, 8 - 1e-6, 8 + 2 * FRAME);
         s.PullLever();
-        s.StepSeconds(25);
+        s.Game.StepSeconds(25);
         Assert.Equal(2, prompt.Wiggles);
         Assert.Equal(Quaternion.Identity, s.Lever.Transform.LocalRotation);
     }
@@ -84,10 +79,10 @@ public class PromptTests : SpineFixture
         var restY = hopping.Transform.Position.Y;
         s.PullLever();
 
-        s.StepSeconds(0.22);
+        s.Game.StepSeconds(0.22);
         Assert.InRange(swelling.Transform.LocalScale.X / restScale, 1.2f, 1.31f);
         Assert.True(hopping.Transform.Position.Y > restY + 0.25f);
-        s.StepSeconds(0.6);
+        s.Game.StepSeconds(0.6);
         Assert.Equal(restScale, swelling.Transform.LocalScale.X, 0.001f);
         Assert.Equal(restY, hopping.Transform.Position.Y, 3);
         Assert.All(gaps, g => Assert.Equal(g == swelling ? 1 : 0, g.Swells));
@@ -112,9 +107,9 @@ public class PromptTests : SpineFixture
         Assert.InRange(again - times[0], 12 - 1e-6, 12 + 2 * FRAME);
 
         // A touch before the 12 s are up puts the next round off.
-        s.StepSeconds(6);
+        s.Game.StepSeconds(6);
         s.Tap(new Vector3(2, 4.5f, 0));
-        s.StepSeconds(11);
+        s.Game.StepSeconds(11);
         Assert.Equal(2, inTurn[0].Hops);
     }
 
@@ -129,20 +124,20 @@ public class PromptTests : SpineFixture
         s.PullLever();
         Assert.Equal(0, home.Pulses);
         RunUntil(s, () => narrator.hasAlreadyheardEncouragement);
-        s.StepSeconds(1.5);
+        s.Game.StepSeconds(1.5);
         Assert.True(narrator.IsSpeaking);
         Assert.Equal(0, home.Pulses); // not while he praises
         var done = RunUntil(s, () => !narrator.IsSpeaking);
         var first = RunUntil(s, () => home.Pulses == 1);
         Assert.InRange(first - done, 0, 2 * FRAME);
-        s.StepSeconds(0.35);
+        s.Game.StepSeconds(0.35);
         Assert.True(home.Transform.LocalScale.X > 1.1f);
         RunUntil(s, () => home.Pulses == 3);
 
         s.Tap(home.Transform.Position);
         Assert.True(home.GetComponent<K0714_BackButton>()!.pressed);
         var pulses = home.Pulses;
-        s.StepSeconds(6);
+        s.Game.StepSeconds(6);
         Assert.Equal(pulses, home.Pulses);
     }
 
@@ -155,12 +150,12 @@ public class PromptTests : SpineFixture
         s.PlaceAll([crank]);
         RunUntil(s, () => !narrator.IsSpeaking);
         s.PullLever();          // fails: the crank is missing
-        s.StepSeconds(15);      // quiet
+        s.Game.StepSeconds(15);      // quiet
         s.PlaceAll(s.Parts.Where(p => p != crank && !InventionSession.IsPlaced(p)).ToList());
         s.DropOnPlace(crank, crank);
-        s.StepSeconds(10);
+        s.Game.StepSeconds(10);
         s.PullLever();          // the win
-        s.StepSeconds(20);
+        s.Game.StepSeconds(20);
 
         Assert.Equal(0, s.Lever.GetComponent<LeverPrompt>()!.Wiggles);
         Assert.All(s.World.FindObjectsOfType<GapPrompt>(includeInactive: true), g => Assert.Equal(0, g.Swells));

@@ -1,30 +1,20 @@
 using Workshop.Platform;
 using Workshop.Localizing;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
-public class LocalizationServiceTests : IDisposable
+public class LocalizationServiceTests : GameTest
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-texts-").FullName;
-    private readonly List<(LogLevel, string)> _log = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly string _root;
 
     public LocalizationServiceTests()
     {
-        _listener = (l, m) => { lock (_log) _log.Add((l, m)); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = Game.Assets.Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
-
-    // Other tests log from other threads while these run: read a copy taken under the lock.
-    private List<(LogLevel, string)> Logged() { lock (_log) return [.. _log]; }
+    private List<(LogLevel, string)> Logged() => [.. Game.Log.Lines.Select(l => (l.Level, l.Text))];
 
     private void WriteTexts(string language, string entries)
     {

@@ -1,32 +1,27 @@
 using Workshop.Platform;
 using Workshop.Tests.Platform;
 using Workshop.Localizing;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Localizing;
 
 [Collection("Process-wide registries")]
-public class LocalizedComponentTests : IDisposable
+public class LocalizedComponentTests : GameTest
 {
-    private readonly AssetFolder _assets = new();
     private readonly World _world;
 
     public LocalizedComponentTests()
     {
         WriteTexts(SystemLanguage.English, "<s k=\"Yes\">Yes</s><s k=\"Empty\"></s>");
         WriteTexts(SystemLanguage.Swedish, "<s k=\"Yes\">Ja</s>");
-        _assets.Write("Flags/FlagEnglish.template.json", """{ "name": "English flag", "position": [1, 2, 0] }""");
-        _assets.Write("Flags/FlagSwedish.template.json", """{ "name": "Swedish flag", "position": [1, 2, 0] }""");
-        _world = _assets.NewWorld();
+        Game.Assets.Write("Flags/FlagEnglish.template.json", """{ "name": "English flag", "position": [1, 2, 0] }""");
+        Game.Assets.Write("Flags/FlagSwedish.template.json", """{ "name": "Swedish flag", "position": [1, 2, 0] }""");
+        _world = Game.Start(Game.Assets.Root);
         _world.Device.Language = "English";
     }
 
-    public void Dispose()
-    {
-        _assets.Dispose();
-    }
-
     private void WriteTexts(SystemLanguage language, string entries) =>
-        _assets.Write($"Localization/Quillhaven/{language}/strings.xml", $"<localizations>{entries}</localizations>");
+        Game.Assets.Write($"Localization/Quillhaven/{language}/strings.xml", $"<localizations>{entries}</localizations>");
 
     private void Step(int n = 1) { for (var i = 0; i < n; i++) _world.Step(GameTime.FixedStep); }
 
@@ -56,10 +51,10 @@ public class LocalizedComponentTests : IDisposable
     {
         var text = TextFor("Nowhere");
         Step();
-        Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key! (click log entry to see what object caused it)"));
+        Assert.Single(Game.Log.Containing(LogLevel.Error, "INVALID localization key! (click log entry to see what object caused it)"));
         _world.DestroyImmediate(text.Object);
         Workshop.Localizing.Localization.Instance.SetLanguage(SystemLanguage.Swedish);
-        Assert.Single(_assets.Lines(LogLevel.Error, "INVALID localization key!"));
+        Assert.Single(Game.Log.Containing(LogLevel.Error, "INVALID localization key!"));
     }
 
     [Fact]
@@ -69,7 +64,7 @@ public class LocalizedComponentTests : IDisposable
         obj.AddComponent<LocalizeUIText>();
         Step();
         Assert.Null(obj.GetComponent<LocalizeUIText>());
-        Assert.NotEmpty(_assets.Lines(LogLevel.Error, "text null!"));
+        Assert.NotEmpty(Game.Log.Containing(LogLevel.Error, "text null!"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Workshop.Core;
 using Workshop.Menu;
 using Workshop.SettingsUi;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -21,11 +22,11 @@ public sealed class CreditsTests : MenuStage
         Open();
         var window = World.FindObjectsOfType<SettingsWindow>(includeInactive: true).Single();
         window.Show();
-        Step();
+        Game.Step();
         World.Find("CreditsButton")!.GetComponent<Button>()!.Click();
         Assert.False(window.Object.ActiveSelf);
-        RunUntil(() => World.ActiveScene.Name == Settings.CREDITS_SCENE_NAME, 3);
-        Step();
+        Game.RunUntil(() => World.ActiveScene.Name == Settings.CREDITS_SCENE_NAME, 3);
+        Game.Step();
     }
 
     [Fact]
@@ -34,17 +35,17 @@ public sealed class CreditsTests : MenuStage
         OpenCreditsFromSettings();
         Assert.Contains(Roll.Texts, t => t.Mesh.Text.Contains("Quillhaven", StringComparison.Ordinal));
         Assert.Contains(Roll.Texts, t => t.Mesh.Text.Contains("Apache License 2.0", StringComparison.Ordinal));
-        Assert.DoesNotContain(LogLines, l => l.Text.Contains("there is no text", StringComparison.Ordinal));
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Text.Contains("there is no text", StringComparison.Ordinal));
         var y = Roll.Roll!.Transform.LocalPosition.Y;
-        Run(2);
+        Game.StepSeconds(2);
         Assert.Equal(y + 2 * Roll.speed, Roll.Roll.Transform.LocalPosition.Y, 2);
         // Past the top the roll comes round from below.
-        Run((Roll.top + Roll.Height - Roll.Roll.Transform.LocalPosition.Y) / Roll.speed + 0.2);
+        Game.StepSeconds((Roll.top + Roll.Height - Roll.Roll.Transform.LocalPosition.Y) / Roll.speed + 0.2);
         Assert.True(Roll.Roll.Transform.LocalPosition.Y < 0);
-        Backend.Feed(i => i.SetKey(Key.Escape, true));
-        Step();
-        Backend.Feed(i => i.SetKey(Key.Escape, false));
-        RunUntil(() => HasMenu, 5);
+        Game.Feed(i => i.SetKey(Key.Escape, true));
+        Game.Step();
+        Game.Feed(i => i.SetKey(Key.Escape, false));
+        Game.RunUntil(() => HasMenu, 5);
         Assert.Equal(Settings.MENU_SCENE_NAME, World.ActiveScene.Name);
     }
 
@@ -53,7 +54,7 @@ public sealed class CreditsTests : MenuStage
     {
         OpenCreditsFromSettings();
         Tap(World.Find("HomeButton")!);
-        RunUntil(() => HasMenu, 5);
+        Game.RunUntil(() => HasMenu, 5);
         Assert.Equal(Settings.MENU_SCENE_NAME, World.ActiveScene.Name);
     }
 

@@ -2,14 +2,19 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
 [Collection("Process-wide registries")]
-public class DecorationTests : SpineFixture
+public class DecorationTests : GameTest
 {
-    private readonly World _world = new(assetRoot: AssetRoot.Find(), seed: 11);
+    private readonly World _world;
+
+    public DecorationTests()
+    {
+        _world = Game.Start(seed: 11);
+    }
 
     private List<double> Births(string name, double seconds, Func<int> count)
     {
@@ -18,7 +23,7 @@ public class DecorationTests : SpineFixture
         var seen = 0;
         while (_world.Time.Now - start < seconds - 1e-9)
         {
-            _world.Step(GameTime.FixedStep);
+            Game.Step();
             var now = count();
             for (; seen < now; seen++) births.Add(_world.Time.Now - start);
             if (now < seen) seen = now;
@@ -42,7 +47,7 @@ public class DecorationTests : SpineFixture
         var most = 0;
         while (_world.Time.Now - start < 12)
         {
-            _world.Step(GameTime.FixedStep);
+            Game.Step();
             var live = owner.Transform.Children.Select(c => c.Object).Where(o => !o.IsDestroyed).ToList();
             foreach (var n in live.Where(known.Add))
             {
@@ -72,7 +77,7 @@ public class DecorationTests : SpineFixture
         Assert.InRange(births[0], 0.5, 1.5 + 3 * GameTime.FixedStep);
         var sparkle = owner.Transform.Children.FirstOrDefault()?.Object;
         if (sparkle is not null) Assert.Equal(4f, sparkle.Transform.Position.Z);
-        _world.Step(GameTime.FixedStep);
+        Game.Step();
         Assert.True(owner.Transform.ChildCount <= 2, $"{owner.Transform.ChildCount} sparkles still there");
     }
 
@@ -84,7 +89,7 @@ public class DecorationTests : SpineFixture
         var clipped = _world.CreateObject("Clipped").AddComponent<Sparkler>();
         clipped.isClipping = true;
         var free = _world.CreateObject("Free").AddComponent<Sparkler>();
-        for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) _world.Step(GameTime.FixedStep);
+        for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) Game.Step();
         Assert.Same(area, clipped.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
         Assert.Null(free.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
     }
@@ -95,7 +100,7 @@ public class DecorationTests : SpineFixture
         var spinner = _world.CreateObject("Pinwheel").AddComponent<Rotate>();
         spinner.angle = 0.5f;
         var before = spinner.Transform.LocalRotation;
-        for (var i = 0; i < 60; i++) _world.Step(GameTime.FixedStep);
+        for (var i = 0; i < 60; i++) Game.Step();
         var turn = spinner.Transform.LocalRotation * Quaternion.Inverse(before);
         var radians = 2 * MathF.Atan2(turn.Z, turn.W);
         Assert.Equal(0.5f * 60 * GameTime.FixedStep * spinner.Direction, radians, 3);
@@ -113,11 +118,11 @@ public class DecorationTests : SpineFixture
         var gradient = owner.AddComponent<GradientLock>();
         gradient.joint = joint;
         gradient.material = "TestGradient";
-        for (var i = 0; i < 5; i++) _world.Step(GameTime.FixedStep);
+        for (var i = 0; i < 5; i++) Game.Step();
         Assert.Equal((2f, 5f), (material.GetFloat(GradientLock.START), material.GetFloat(GradientLock.END)));
 
         joint.Transform.Position = new Vector3(0, 13, 0);
-        _world.Step(GameTime.FixedStep);
+        Game.Step();
         // Offsets 2 × 10 − 2 = 18 and 2 × 10 − 5 = 15 added to the new height.
         Assert.Equal((31f, 28f), (material.GetFloat(GradientLock.START), material.GetFloat(GradientLock.END)));
 

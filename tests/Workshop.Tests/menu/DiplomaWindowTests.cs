@@ -2,6 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -29,7 +30,7 @@ public sealed class DiplomaWindowTests : MenuStage
     private void ShowDiploma()
     {
         Assert.True(Diploma.Appear());
-        RunUntil(() => Diploma.IsVisible, 2);
+        Game.RunUntil(() => Diploma.IsVisible, 2);
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public sealed class DiplomaWindowTests : MenuStage
         Assert.Equal(alternative, window.FindChild("DiplomaTitleKR")!.ActiveSelf);
         Assert.Equal(title, Diploma.TitleElement);
         Assert.Equal((text1, text2, text3), (Line("Text1"), Line("Text2"), Line("Text3")));
-        Assert.DoesNotContain(LogLines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
     }
 
     [Fact]
@@ -87,12 +88,12 @@ public sealed class DiplomaWindowTests : MenuStage
         Assert.True(Diploma.Appear());
         Assert.False(Diploma.Appear());
         Assert.False(Diploma.Disappear());
-        RunUntil(() => Diploma.IsVisible, 2);
+        Game.RunUntil(() => Diploma.IsVisible, 2);
         Assert.Equal(0f, window.Transform.Position.X, 2);
         Assert.Equal(DiplomaWindow.FADE_ALPHA, Diploma.FadePlane!.GetComponent<MeshQuad>()!.Color.A, 2);
         Assert.True(Diploma.Disappear());
         Assert.False(Diploma.Appear());
-        RunUntil(() => !Diploma.IsTransitioning, 2);
+        Game.RunUntil(() => !Diploma.IsTransitioning, 2);
         Assert.False(Diploma.IsVisible);
         Assert.Null(Diploma.FadePlane);
         Assert.Null(World.Find(DiplomaWindow.FADE_PLANE_NAME));
@@ -107,18 +108,16 @@ public sealed class DiplomaWindowTests : MenuStage
         WindowEventManager.Instance.ClosedWindowEvent += closed.Add;
         var sheet = ScreenOf(Diploma.Diploma!);
         // Outside the sheet: nothing.
-        Tap(new Vector2(20, 20));
+        Game.Tap(new Vector2(20, 20));
         // A touch that moves a tenth of the screen width is no tap.
         var far = World.Device.ScreenWidth * DiplomaWindow.TAP_THRESHOLD;
-        Press(sheet);
-        Step();
-        MoveTo(sheet + new Vector2(far, 0));
-        Step();
-        Release(sheet + new Vector2(far, 0));
-        Step(2);
+        Game.Press(sheet);
+        Game.MoveTo(sheet + new Vector2(far, 0));
+        Game.Release(sheet + new Vector2(far, 0));
+        Game.Step();
         Assert.Empty(closed);
         Assert.True(Diploma.IsVisible);
-        Tap(sheet);
+        Game.Tap(sheet);
         Assert.Equal([Menu.DiplomaWindowObject!], closed);
         Assert.True(Diploma.IsTransitioning);
     }
@@ -126,26 +125,26 @@ public sealed class DiplomaWindowTests : MenuStage
     [Fact]
     public void The_finale_brings_the_narrator_and_after_his_speech_the_diploma_whose_tap_leads_to_the_menu()
     {
-        World = new World(Backend, assetRoot: AssetRoot.Find(), seed: 5);
+        Game.Start(seed: 5);
         World.Scenes.LoadNow(Settings.FINALE_SCENE_NAME);
-        Step();
+        Game.Step();
         var finale = World.FindObjectsOfType<FinaleLogic>().Single();
         var window = finale.DiplomaWindowScript!;
         Assert.False(window.usesFadeScreen);
         Assert.Equal(FinaleLogic.DiplomaParentPosition, window.Transform.Parent!.Position);
         var speech = Workshop.Narration.Sound.GetLocalized(Workshop.Narration.Sound.DIPLOMA_1)!.Length;
         var opensAt = FinaleLogic.SPEECH_DELAY + speech - FinaleLogic.DIPLOMA_LEAD;
-        Run(opensAt - 0.1);
+        Game.StepSeconds(opensAt - 0.1);
         Assert.False(window.IsTransitioning || window.IsVisible);
-        Run(0.2);
+        Game.StepSeconds(0.2);
         Assert.True(window.IsTransitioning);
-        RunUntil(() => window.IsVisible, 2);
+        Game.RunUntil(() => window.IsVisible, 2);
         Assert.Equal(FinaleLogic.DiplomaParentPosition.Z, window.Transform.Position.Z, 3);
         Tap(window.Diploma!);
         Assert.Null(window.FadePlane);
         Assert.Equal(0f, GameController.TargetMusicVolume);
-        Run(DiplomaWindow.RETURN_DELAY - 0.1);
+        Game.StepSeconds(DiplomaWindow.RETURN_DELAY - 0.1);
         Assert.Equal(Settings.FINALE_SCENE_NAME, World.ActiveScene.Name);
-        RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME, 2);
+        Game.RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME, 2);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -23,10 +24,10 @@ public class MenuNavigationTests : MenuStage
     public void A_tap_goes_to_the_first_rule_that_names_what_it_hit(string target, int page, bool clicks)
     {
         Open();
-        var start = Now;
-        if (target == "board") Tap(BoardPoint);
+        var start = Game.Now;
+        if (target == "board") Game.Tap(BoardPoint);
         else Tap(World.Find(target)!);
-        Run(1.2);
+        Game.StepSeconds(1.2);
         Assert.Equal(page, Menu.CurrentPageIndex);
         Assert.Equal($"Page{page}", Menu.CenterPage!.gameObj.Name);
         Assert.Equal(clicks, PlayedSince(start, Click));
@@ -41,7 +42,7 @@ public class MenuNavigationTests : MenuStage
         Tap(World.Find("ArrowRight")!);
         Assert.Equal(Ease.EaseInOutSine, Menu.EaseType);
         Assert.False(Menu.IsAllowingPlayerInput);
-        Run(1.2);
+        Game.StepSeconds(1.2);
         Assert.Equal(Ease.EaseOutSine, Menu.EaseType);
         Assert.Equal(["Page0", "Page1", "Page2"], new[] { Menu.LeftPage, Menu.CenterPage, Menu.RightPage }.Select(p => p!.gameObj.Name));
         Assert.Equal(new Vector3(-860, 0, 0), Menu.LeftPage!.transform.Position);
@@ -54,13 +55,13 @@ public class MenuNavigationTests : MenuStage
     {
         Open();
         Menu.ChangePageWithNavigator(1);
-        Run(1.2);
-        var start = Now;
+        Game.StepSeconds(1.2);
+        var start = Game.Now;
         Tap(Icon("InventionClock"));
-        Run(0.5);
+        Game.StepSeconds(0.5);
         Assert.True(PlayedSince(start, "sfx/Locked"));
         Assert.False(PlayedSince(start, Click));
-        Assert.Contains(LogLines, l => l.Text == "clicked InventionClock it was locked!");
+        Assert.Contains(Game.Log.Lines, l => l.Text == "clicked InventionClock it was locked!");
         Assert.Equal(Settings.MENU_SCENE_NAME, SceneManager.currentSceneName);
         Assert.True(Menu.IsAllowingPlayerInput);
     }
@@ -73,12 +74,12 @@ public class MenuNavigationTests : MenuStage
     public void A_tap_on_an_open_icon_starts_its_invention_with_the_star_and_bonus_flags(int[] completed, int invention, bool star, bool bonus)
     {
         Open(completed);
-        var start = Now;
+        var start = Game.Now;
         Tap(Icon(BuildSettings.FULL_INVENTION_ORDER[invention]));
         Assert.True(PlayedSince(start, Click));
         Assert.False(Menu.IsAllowingPlayerInput);
         Assert.Equal((star, bonus), (SceneManager.willCompletingInventionYieldAStar, SceneManager.willCompletingInventionUnlocksBonus));
-        RunUntil(() => !HasMenu);
+        Game.RunUntil(() => !HasMenu);
         Assert.Equal(BuildSettings.INVENTION_SAILOR, World.ActiveScene.Name);
     }
 
@@ -93,14 +94,14 @@ public class MenuNavigationTests : MenuStage
         var page = index / PageManager.INVENTIONS_PER_PAGE;
         Open(Enumerable.Range(0, page * PageManager.INVENTIONS_PER_PAGE));
         Menu.ChangePageWithNavigator(page);
-        Run(1.2);
+        Game.StepSeconds(1.2);
         Tap(Icon(name));
-        RunUntil(() => World.ActiveScene.Name == SceneManager.PLACEHOLDER_SCENE_NAME);
+        Game.RunUntil(() => World.ActiveScene.Name == SceneManager.PLACEHOLDER_SCENE_NAME);
         Assert.Equal(name, SceneManager.currentSceneName);
-        Run(1);
-        Backend.Feed(i => i.SetKey(Key.Escape, true));
-        Backend.Feed(i => i.SetKey(Key.Escape, false));
-        RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME && HasMenu);
+        Game.StepSeconds(1);
+        Game.Feed(i => i.SetKey(Key.Escape, true));
+        Game.Feed(i => i.SetKey(Key.Escape, false));
+        Game.RunUntil(() => World.ActiveScene.Name == Settings.MENU_SCENE_NAME && HasMenu);
         Assert.Equal(page, Menu.CurrentPageIndex);
     }
 
@@ -109,8 +110,8 @@ public class MenuNavigationTests : MenuStage
     {
         Open();
         var narrator = World.Find("Brommel")!.GetComponent<Workshop.Narration.Brommel>()!;
-        RunUntil(() => !narrator.isPerforming, 120); // the first introduction at the menu's entry
-        var start = Now;
+        Game.RunUntil(() => !narrator.isPerforming, 120); // the first introduction at the menu's entry
+        var start = Game.Now;
         Tap(World.Find("Mossik")!);
         Assert.True(narrator.isPerforming);
         Assert.False(PlayedSince(start, Click));
@@ -133,13 +134,13 @@ public class MenuNavigationTests : MenuStage
         if (page != 0)
         {
             Menu.ChangePageWithNavigator(page);
-            Run(1.2);
+            Game.StepSeconds(1.2);
         }
         var dx = (float)fraction * World.Device.ScreenWidth;
         Drag(BoardPoint, dx);
         // The pages followed the finger.
         Assert.True(MathF.Abs(PagesX) > 0.5f * MathF.Abs(dx) * Camera.UnitsPerPixel || Menu.CurrentPageIndex != page);
-        Run(1.3);
+        Game.StepSeconds(1.3);
         Assert.Equal(after, Menu.CurrentPageIndex);
         Assert.Equal(0f, PagesX);
         Assert.True(Menu.IsAllowingPlayerInput);
@@ -156,21 +157,21 @@ public class MenuNavigationTests : MenuStage
         if (page != 0)
         {
             Menu.ChangePageWithNavigator(page);
-            Run(1.2);
+            Game.StepSeconds(1.2);
         }
         var dx = (float)fraction * World.Device.ScreenWidth;
         Drag(BoardPoint, dx);
         var sign = MathF.Sign(PagesX);
         var crossed = false;
-        var start = Now;
-        while (Now - start < 0.35)
+        var start = Game.Now;
+        while (Game.Now - start < 0.35)
         {
-            Step();
+            Game.Step();
             if (MathF.Sign(PagesX) == -sign) crossed = true;
         }
         Assert.Equal(overshoots, crossed);
         Assert.Equal(0f, PagesX);
-        Assert.Contains(LogLines, l => l.Text == "a: reset");
+        Assert.Contains(Game.Log.Lines, l => l.Text == "a: reset");
     }
 
     [Fact]
@@ -178,17 +179,17 @@ public class MenuNavigationTests : MenuStage
     {
         Open();
         Drag(BoardPoint, -0.1f * World.Device.ScreenWidth);
-        var start = Now;
+        var start = Game.Now;
         Assert.NotEqual(0f, PagesX);
-        Step(); // the frame that starts the slide back
+        Game.Step(); // the frame that starts the slide back
         Assert.False(Menu.IsAllowingPlayerInput);
-        Run(0.25);
+        Game.StepSeconds(0.25);
         Assert.False(Menu.IsAllowingPlayerInput);
         Assert.NotEqual(0f, PagesX);
-        Run(0.1);
+        Game.StepSeconds(0.1);
         Assert.True(Menu.IsAllowingPlayerInput);
         Assert.Equal(0f, PagesX);
-        Assert.True(Now - start < 0.45);
+        Assert.True(Game.Now - start < 0.45);
     }
 
     // ----- cogs -----
@@ -199,12 +200,10 @@ public class MenuNavigationTests : MenuStage
         Open();
         var cogs = Menu.Cogs;
         Assert.Equal(6, cogs.Count);
-        Press(ScreenOf(World.Find("ArrowRight")!));
-        Step();
+        Game.Press(ScreenOf(World.Find("ArrowRight")!));
         var before = cogs.Select(c => c.transform.LocalEulerAngles.Z).ToArray();
-        Release(ScreenOf(World.Find("ArrowRight")!));
-        Step();
-        Run(1.02); // the 1 s turn is over; idle turning comes back with input after 1.1 s
+        Game.Release(ScreenOf(World.Find("ArrowRight")!));
+        Game.StepSeconds(1.02); // the 1 s turn is over; idle turning comes back with input after 1.1 s
         for (var i = 0; i < cogs.Count; i++)
         {
             var turns = i <= 2 ? 0.215f : 0.43f;
@@ -221,7 +220,7 @@ public class MenuNavigationTests : MenuStage
         Open();
         var cog = Menu.Cogs[3];
         var before = cog.transform.LocalEulerAngles.Z;
-        Step(6);
+        Game.Step(6);
         var turned = DeltaAngle(before, cog.transform.LocalEulerAngles.Z);
         var expected = cog.rotationDirection * 6 * GameTime.FixedStep * 2500 * PageManager.SMALL_COG_SPEED * 180 / MathF.PI;
         Assert.Equal(expected, turned, 2);
@@ -231,7 +230,7 @@ public class MenuNavigationTests : MenuStage
     public void A_page_change_plays_one_of_the_three_cog_sounds()
     {
         Open();
-        var start = Now;
+        var start = Game.Now;
         Tap(World.Find("ArrowRight")!);
         Assert.Single(Played, p => p.At >= start && p.Clip.StartsWith("sfx/Cogs ", StringComparison.Ordinal));
     }
@@ -249,9 +248,9 @@ public class MenuNavigationTests : MenuStage
         Assert.All(targets, t => Assert.True(t.Width >= 48 && t.Height >= 48, $"a {t.Width:0.#} x {t.Height:0.#} px target"));
         Assert.All(targets.Zip(targets.Skip(1)), p => Assert.True(p.First.X + p.First.Width <= p.Second.X + 0.01f));
         Tap(World.Find("Navigator6")!);
-        Run(0.55);
+        Game.StepSeconds(0.55);
         Assert.Equal(0f, Menu.NavigatorMarker.GetComponent<Sprite>()!.Color.A, 2);
-        Run(0.6);
+        Game.StepSeconds(0.6);
         Assert.Equal(168f, Menu.NavigatorMarker.Transform.Position.X);
         Assert.Equal(1f, Menu.NavigatorMarker.GetComponent<Sprite>()!.Color.A, 2);
         Assert.Equal("InventionFinale", Menu.CenterPage!.inventionSlots.Single()!.Name);
@@ -262,14 +261,14 @@ public class MenuNavigationTests : MenuStage
     {
         Open();
         World.Device.IsDebugBuild = false;
-        Backend.Feed(i => i.SetKey(Key.F12, true));
-        Step(2);
+        Game.Feed(i => i.SetKey(Key.F12, true));
+        Game.Step(2);
         Assert.False(World.Preferences.HasKey(Settings.StoredKeys.InventionCompleted(5)));
         World.Device.IsDebugBuild = true;
-        Step();
+        Game.Step();
         Assert.Equal(1, World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(36)));
         Assert.False(World.Preferences.HasKey(Settings.StoredKeys.InventionCompleted(0)));
-        Assert.Contains(LogLines, l => l.Text == "All inventions unlocked!");
+        Assert.Contains(Game.Log.Lines, l => l.Text == "All inventions unlocked!");
         Assert.Equal(6, DotCount); // the pages are not rebuilt
     }
 
@@ -285,32 +284,18 @@ public class MenuNavigationTests : MenuStage
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         overlay.AddComponent<UiImage>();
-        Step();
-        Tap(icon);
-        Run(0.5);
-        Assert.DoesNotContain(LogLines, l => l.Text.Contains("loading the invention", StringComparison.Ordinal));
+        Game.Step();
+        Game.Tap(icon);
+        Game.StepSeconds(0.5);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Text.Contains("loading the invention", StringComparison.Ordinal));
         World.Destroy(canvas);
-        Step();
-        Tap(icon);
-        Assert.Contains(LogLines, l => l.Text == "clicked InventionGungaGumman and loading the invention!");
+        Game.Step();
+        Game.Tap(icon);
+        Assert.Contains(Game.Log.Lines, l => l.Text == "clicked InventionGungaGumman and loading the invention!");
     }
 
     /// <summary>A resource tree of links to the shipped one, without the scene files of one scene.</summary>
-    private static string TreeWithoutScene(string scene)
-    {
-        var shipped = AssetRoot.Find();
-        var tree = Directory.CreateTempSubdirectory("workshop-tree-without-").FullName;
-        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == SceneLoader.SceneFolder) continue;
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(tree, name), entry);
-            else File.CreateSymbolicLink(Path.Combine(tree, name), entry);
-        }
-        var scenes = Directory.CreateDirectory(Path.Combine(tree, SceneLoader.SceneFolder)).FullName;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, SceneLoader.SceneFolder)))
-            if (!Path.GetFileName(file).StartsWith(scene + ".", StringComparison.Ordinal))
-                File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        return tree;
-    }
+    private string TreeWithoutScene(string scene) =>
+        Game.TempFolder("workshop-tree-without-").LinkTree(AssetRoot.Find(), path =>
+            Path.GetDirectoryName(path) != SceneLoader.SceneFolder || !Path.GetFileName(path).StartsWith(scene + ".", StringComparison.Ordinal)).Root;
 }

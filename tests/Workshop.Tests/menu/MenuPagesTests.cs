@@ -1,5 +1,6 @@
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -118,7 +119,7 @@ public class MenuPagesTests : MenuStage
         Open(Range(0, 35).Append(7));
         Assert.True(Active(Icon("InventionSailor").FindChild("Star")));
         Menu.ChangePageWithNavigator(6);
-        Run(1.2);
+        Game.StepSeconds(1.2);
         Assert.Equal(6, Menu.CurrentPageIndex);
         var bonus = Menu.CenterPage!.inventionSlots.Single()!;
         Assert.Equal("InventionFinale", bonus.Name);
@@ -153,10 +154,10 @@ public class MenuPagesTests : MenuStage
     public void The_menu_atlas_has_an_icon_for_every_invention()
     {
         Open();
-        Assert.DoesNotContain(LogLines, l => l.Text.Contains("Missing Icon", StringComparison.Ordinal));
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Text.Contains("Missing Icon", StringComparison.Ordinal));
         var atlas = World.Resources.Load<Atlas>("Menu/InventionIcons")!;
         Assert.All(BuildSettings.FULL_INVENTION_ORDER, name => Assert.True(atlas.IndexOf(name) >= 0, name));
-        Assert.DoesNotContain(LogLines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Theory]

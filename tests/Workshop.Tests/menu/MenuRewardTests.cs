@@ -2,6 +2,7 @@ using System.Numerics;
 using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -20,15 +21,15 @@ public class MenuRewardTests : MenuStage
         if (Menu.CurrentPageIndex != page)
         {
             Menu.ChangePageWithNavigator(page);
-            Run(1.2);
+            Game.StepSeconds(1.2);
         }
         var menu = Menu;
         GameController.sceneManager!.GoToInvention(k, page, menu.InventionStates[k] != 1, menu.IsLastRemainingInvention(k));
-        RunUntil(() => !HasMenu);
+        Game.RunUntil(() => !HasMenu);
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
         GameController.sceneManager.GoToMenu();
-        RunUntil(() => HasMenu);
-        return Now;
+        Game.RunUntil(() => HasMenu);
+        return Game.Now;
     }
 
     private SceneObject StarOf(string name) => Icon(name).FindChild("Star")!;
@@ -38,17 +39,17 @@ public class MenuRewardTests : MenuStage
     {
         Open();
         var back = CompleteAndReturn(0);
-        Assert.Contains(LogLines, l => l.Text == "completedInventionIndex: 0");
+        Assert.Contains(Game.Log.Lines, l => l.Text == "completedInventionIndex: 0");
         var star = StarOf("InventionSailor");
-        Run(1.45);
+        Game.StepSeconds(1.45);
         Assert.False(Active(star));
         Assert.False(PlayedSince(back, Pling));
-        Run(0.1);
+        Game.StepSeconds(0.1);
         Assert.True(Active(star));
         var pling = Played.Single(p => p.At >= back && p.Clip == Pling).At - back;
         Assert.InRange(pling, 1.5 - 1e-6, 1.5 + 2 * GameTime.FixedStep);
         Assert.NotEqual(Vector3.One, star.Transform.LocalScale); // the punch
-        Run(1.1);
+        Game.StepSeconds(1.1);
         Assert.Equal(Vector3.One, star.Transform.LocalScale);
         Assert.Equal(1, World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(0)));
     }
@@ -59,7 +60,7 @@ public class MenuRewardTests : MenuStage
         Open(0, 1, 2, 3);
         var back = CompleteAndReturn(3);
         Assert.True(Active(StarOf("InventionFrosty")));
-        Run(8);
+        Game.StepSeconds(8);
         Assert.False(PlayedSince(back, Pling));
         Assert.False(PlayedSince(back, "sfx/Unlock"));
         Assert.True(Menu.IsAllowingPlayerInput);
@@ -80,20 +81,20 @@ public class MenuRewardTests : MenuStage
         var highest = new float[6];
         var inputBack = (double?)null;
         var wasOffScreen = new bool[6];
-        while (Now - back < 9.3) // the last lock is put away 4 s after its throw
+        while (Game.Now - back < 9.3) // the last lock is put away 4 s after its throw
         {
-            Step();
+            Game.Step();
             for (var i = 0; i < 6; i++)
             {
-                if (opened[i] is null && locks[i].GetComponent<Sprite>()!.Element == "Unlock") opened[i] = Now - back;
-                if (thrown[i] is null && locks[i].Transform.Parent is null) thrown[i] = Now - back;
+                if (opened[i] is null && locks[i].GetComponent<Sprite>()!.Element == "Unlock") opened[i] = Game.Now - back;
+                if (thrown[i] is null && locks[i].Transform.Parent is null) thrown[i] = Game.Now - back;
                 if (thrown[i] is not null && locks[i].Transform.Parent is null)
                 {
                     highest[i] = MathF.Max(highest[i], locks[i].Transform.Position.Y);
                     if (locks[i].Transform.Position.Y < -Camera.HalfHeight - 60) wasOffScreen[i] = true;
                 }
             }
-            if (inputBack is null && Menu.IsAllowingPlayerInput) inputBack = Now - back;
+            if (inputBack is null && Menu.IsAllowingPlayerInput) inputBack = Game.Now - back;
         }
 
         // The locks open one by one within 0.6 s of each other, about 4.2 s after the return.
@@ -119,11 +120,11 @@ public class MenuRewardTests : MenuStage
     {
         Open(0, 1, 2);
         var back = CompleteAndReturn(3);
-        Run(2.7 + 1.0 + 0.2);
+        Game.StepSeconds(2.7 + 1.0 + 0.2);
         Assert.Equal(-860f, Menu.PagesParent!.Transform.Position.X, 1);
         Assert.Equal(1, Menu.CurrentPageIndex);
         Assert.Equal(-112f, Menu.NavigatorMarker!.Transform.Position.X, 1);
-        Run(7.3 - (Now - back));
+        Game.StepSeconds(7.3 - (Game.Now - back));
         Assert.Equal(0f, Menu.PagesParent.Transform.Position.X, 1);
         Assert.Equal(-168f, Menu.NavigatorMarker.Transform.Position.X, 1);
     }
@@ -135,9 +136,9 @@ public class MenuRewardTests : MenuStage
     {
         Open(completed);
         var back = CompleteAndReturn(k);
-        Run(0.1);
+        Game.StepSeconds(0.1);
         Assert.True(Menu.IsAllowingPlayerInput);
-        Run(8);
+        Game.StepSeconds(8);
         Assert.True(PlayedSince(back, Pling));
         Assert.False(PlayedSince(back, "sfx/Unlock"));
         Assert.Equal(k / 6, Menu.CurrentPageIndex);
@@ -149,13 +150,13 @@ public class MenuRewardTests : MenuStage
         Open(Range(0, 34));
         var back = CompleteAndReturn(35);
         Assert.Equal(7, DotCount);
-        Run(3.9);
+        Game.StepSeconds(3.9);
         Assert.Equal(5, Menu.CurrentPageIndex);
         Assert.True(PlayedSince(back, Pling));
-        RunUntil(() => LogLines.Any(l => l.Text == "targetPageIndex6 _currentPageIndex:5"));
-        Assert.InRange(Now - back, 4 - 1e-6, 4 + 2 * GameTime.FixedStep);
+        Game.RunUntil(() => Game.Log.Lines.Any(l => l.Text == "targetPageIndex6 _currentPageIndex:5"));
+        Assert.InRange(Game.Now - back, 4 - 1e-6, 4 + 2 * GameTime.FixedStep);
         Assert.False(Menu.IsAllowingPlayerInput);
-        Run(1.15);
+        Game.StepSeconds(1.15);
         Assert.Equal(6, Menu.CurrentPageIndex);
         Assert.Equal("InventionFinale", Menu.CenterPage!.inventionSlots.Single()!.Name);
         Assert.True(Menu.IsAllowingPlayerInput);
@@ -168,19 +169,19 @@ public class MenuRewardTests : MenuStage
         var back = CompleteAndReturn(36);
         Assert.Equal(6, Menu.CurrentPageIndex);
         Assert.False(Active(Menu.Medal));
-        Run(1.55);
+        Game.StepSeconds(1.55);
         Assert.True(Active(Menu.Medal));
         Assert.True(PlayedSince(back, Pling));
         // The medal opens the diploma; while it is shown the pages take no taps, and a tap on the sheet closes it.
-        var start = Now;
+        var start = Game.Now;
         Tap(Menu.Medal!);
         Assert.True(Menu.IsInPopup);
         Assert.True(PlayedSince(start, "sfx/Button_click"));
-        RunUntil(() => Menu.DiplomaWindowScript!.IsVisible, 2);
-        Assert.DoesNotContain(LogLines, l => l.Text.Contains("InventionFinale and loading", StringComparison.Ordinal));
+        Game.RunUntil(() => Menu.DiplomaWindowScript!.IsVisible, 2);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Text.Contains("InventionFinale and loading", StringComparison.Ordinal));
         Tap(Menu.DiplomaWindowScript!.Diploma!);
         Assert.False(Menu.IsInPopup);
-        RunUntil(() => !Menu.DiplomaWindowScript!.IsTransitioning, 2);
+        Game.RunUntil(() => !Menu.DiplomaWindowScript!.IsTransitioning, 2);
         Assert.False(Menu.DiplomaWindowScript!.IsVisible);
         Assert.Null(Menu.DiplomaWindowScript.FadePlane);
         Assert.Equal(Settings.MENU_SCENE_NAME, World.ActiveScene.Name);
@@ -194,12 +195,12 @@ public class MenuRewardTests : MenuStage
         World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(36), 1);
         World.Preferences.SetInt(Settings.StoredKeys.ALLOW_MUSIC, 1);
         Menu.ChangePageWithNavigator(3);
-        Run(1.2);
+        Game.StepSeconds(1.2);
         var deleted = new List<string>();
         World.Preferences.Changed += deleted.Add;
 
         WindowEventManager.Instance.ThrowResetProgressEvent();
-        Step();
+        Game.Step();
 
         string[] expected =
         [

@@ -1,8 +1,7 @@
 using Workshop.Desktop;
-using Workshop.Input;
-using Workshop.Tests.Core;
 using Workshop.Tests.Desktop;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
@@ -11,14 +10,13 @@ namespace Workshop.Tests.Menu;
 /// process-wide hubs are reset around each session, as a new process would have them.
 /// </summary>
 [Collection(ExecutableCollection.Name)]
-public sealed class MenuScriptTests : SpineFixture
+public sealed class MenuScriptTests : GameTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-menu-script-").FullName;
+    private readonly string _dir;
 
-    public override void Dispose()
+    public MenuScriptTests()
     {
-        base.Dispose();
-        Directory.Delete(_dir, true);
+        _dir = Game.TempFolder("workshop-menu-script-").Root;
     }
 
     [Theory]
@@ -33,7 +31,7 @@ public sealed class MenuScriptTests : SpineFixture
         string[] args = ["--headless", "--fast", "--seed", "4", "--data-dir", _dir, "--script", Path.Combine(RepoFiles.Root, "tools", "play", script + ".script")];
         if (inMenu) args = [.. args, "--scene", "Menu"];
         var status = GameRunner.Run(args, RepoFiles.Assets);
-        Assert.True(status == 0, string.Join("\n", LinesContaining("script:")));
-        Assert.Single(LinesContaining($"script: {expectations} expectations met"));
+        Assert.True(status == 0, string.Join("\n", Game.Log.Containing("script:")));
+        Assert.Single(Game.Log.Containing($"script: {expectations} expectations met"));
     }
 }

@@ -18,7 +18,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
     {
         Enter("InventionFinale");
         var narrator = CreateNarrator();
-        Step();
+        Game.Step();
         StartClock();
         return narrator;
     }
@@ -29,7 +29,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         while (!condition())
         {
             Assert.True(World.Time.Now < until, "the moment never came");
-            Step();
+            Game.Step();
         }
         return Now;
     }
@@ -48,7 +48,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         Assert.Equal(-3.36f, copy.Transform.Position.Y, 4);
         Assert.Equal(new Vector3(-66, 21, 0), cat.FindChild("Tail")!.Transform.LocalPosition);
         Assert.Null(narrator.HintObject);
-        Run(5);
+        Game.StepSeconds(5);
         Assert.Empty(Heard);
         Assert.False(narrator.isPerforming);
     }
@@ -68,10 +68,10 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         Assert.True(narrator.HintObject.ActiveSelf);
         Assert.False(narrator.IsFinalStageInBonus);
 
-        Run(length + 1.1);
+        Game.StepSeconds(length + 1.1);
         Assert.False(narrator.isPerforming);
         Touch();
-        Run(1.1);
+        Game.StepSeconds(1.1);
         Assert.True(narrator.GetComponent<ObjectAnimation>()!.IsPlaying(Brommel.BROMMEL_OUT));
         Assert.False(narrator.mossik!.isMoving);
     }
@@ -98,7 +98,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         Assert.True(cat.isOnScreen);
 
         Touch();
-        Step();
+        Game.Step();
         var touchedAt = Now;
         var leaves = RunUntil(() => cat.isMoving);
         // The exit turns the cat 0.2 s after it starts, and it starts 1 s after the touch.
@@ -114,13 +114,13 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         Assert.True(narrator.mossik!.isMoving);
         RunUntil(() => Heard.Count > 0);
         Assert.True(narrator.GetComponent<ObjectAnimation>()!.IsPlaying(Brommel.BROMMEL_IN)); // he comes in as the cat speaks
-        Run(9.9 - Now);
+        Game.StepSeconds(9.9 - Now);
         Assert.Equal([("sv/004_54", "Mossik"), ("sv/004_55", "Brommel")], Heard.Select(h => (h.Clip, h.Speaker)));
         Assert.InRange(Heard[0].At, 2.5 - 1e-6, 2.5 + 3 * FRAME);
         Assert.InRange(Heard[1].At - Heard[0].At, 3.5 - 1e-6, 3.5 + 2 * FRAME);
         // The lever waits the returned time: the speech has just ended when it moves on.
         Assert.True(narrator.isPerforming);
-        Run(0.1 + 4 * FRAME);
+        Game.StepSeconds(0.1 + 4 * FRAME);
         Assert.False(narrator.isPerforming);
     }
 
@@ -129,7 +129,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
     {
         var narrator = EnterBonus();
         Assert.Equal(0f, narrator.BonusInventionIntroduction(3));
-        Run(3);
+        Game.StepSeconds(3);
         Assert.Empty(Heard);
         Assert.Single(Warnings("has no stage 3"));
     }
@@ -140,7 +140,7 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         Enter("Finale");
         var narrator = CreateNarrator();
         narrator.Transform.Parent!.Position = new Vector3(800, 0, -800); // the finale places him beyond the right edge
-        Step();
+        Game.Step();
         Assert.Null(narrator.mossik);
         var startX = narrator.Transform.Position.X;
         StartClock();
@@ -155,9 +155,9 @@ public class BonusAndFinaleNarratorTests : NarratorStage
         var line = RunUntil(() => Heard.Count > 0);
         Assert.Equal(("sv/009_01", "Brommel"), (Heard[0].Clip, Heard[0].Speaker));
         Assert.InRange(line, 1.5 - 1e-6, 1.5 + 2 * FRAME);
-        Run(5.5 - 3 * FRAME);
+        Game.StepSeconds(5.5 - 3 * FRAME);
         Assert.False(World.Preferences.HasKey(Keys.FULL_GOT_DIPLOMA));
-        Run(4 * FRAME);
+        Game.StepSeconds(4 * FRAME);
         Assert.Equal(1, World.Preferences.GetInt(Keys.FULL_GOT_DIPLOMA));
         Assert.False(narrator.isPerforming);
 

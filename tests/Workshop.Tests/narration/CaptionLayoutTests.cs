@@ -4,8 +4,8 @@ using Workshop.Narration;
 using Workshop.Platform;
 using Workshop.Platform.Desktop;
 using Workshop.Tests.Content;
-using Workshop.Tests.Core;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Narration;
 
@@ -15,7 +15,7 @@ namespace Workshop.Tests.Narration;
 /// with the committed fonts the way the window lays text out, fits its two lines.
 /// </summary>
 [Collection(InventionContentCollection.Name)]
-public sealed class CaptionLayoutTests : SpineFixture
+public sealed class CaptionLayoutTests : GameTest
 {
     private static Rect ScreenRectOf(InventionSession s, string name)
     {
@@ -35,7 +35,7 @@ public sealed class CaptionLayoutTests : SpineFixture
     private static CaptionBand ShowIn(InventionSession s, string id)
     {
         CaptionBand.Show(id, 5f, spokenByCat: false);
-        s.Step();
+        s.Game.Step();
         return s.World.Find(CaptionBand.OBJECT_NAME)!.GetComponent<CaptionBand>()!;
     }
 

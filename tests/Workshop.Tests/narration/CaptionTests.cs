@@ -1,14 +1,14 @@
 using Workshop.Core;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Tests.Core;
 using Workshop.Tests.Platform.WindowBackend;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Narration;
 
 /// <summary>The caption texts: complete for every line the characters say, and a loader that names what is wrong.</summary>
 [Collection("Process-wide registries")]
-public sealed class CaptionTests : SpineFixture
+public sealed class CaptionTests : GameTest
 {
     private static readonly Settings.Language[] GameLanguages = Enum.GetValues<Settings.Language>().Where(l => l != Settings.Language.none).ToArray();
 
@@ -22,7 +22,7 @@ public sealed class CaptionTests : SpineFixture
         var missing = VoiceIds().SelectMany(id => GameLanguages.Where(l => captions.Get(id, l) is null).Select(l => $"{id}/{l}")).ToList();
         Assert.Equal(66, VoiceIds().Count());
         Assert.Empty(missing);
-        Assert.DoesNotContain(LogLines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(Game.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class CaptionTests : SpineFixture
     public void A_faulty_row_or_field_is_named_with_its_line_and_left_out(string file, string logged, string? english)
     {
         var captions = CaptionTexts.Parse(file);
-        Assert.Single(LinesContaining("Localization/Captions.txt: " + logged));
+        Assert.Single(Game.Log.Containing("Localization/Captions.txt: " + logged));
         Assert.Equal(english, captions.Get("001", Settings.Language.en));
         Assert.Null(captions.Get("001", Settings.Language.sv));
     }

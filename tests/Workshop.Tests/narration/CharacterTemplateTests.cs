@@ -1,6 +1,7 @@
 using System.Numerics;
 using Workshop.Core;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Narration;
 
@@ -17,25 +18,23 @@ public sealed class CharacterTemplateTests : IDisposable
     private const float RightEdge = HalfHeight * 16 / 9;
     private const float InventionScale = 0.013f;
 
-    private readonly List<(LogLevel Level, string Text)> _faults = [];
-    private readonly Action<LogLevel, string> _listener;
-    private readonly World _world = new(assetRoot: AssetRoot.Find());
+    private readonly GameHarness _game = new();
+    private readonly World _world;
 
     public CharacterTemplateTests()
     {
-        Log.WriteToConsole = false;
-        _listener = (level, text) => { if (level >= LogLevel.Warning) lock (_faults) _faults.Add((level, text)); };
-        Log.AddListener(_listener);
+        _world = _game.Start();
         // A narrator alone outside an invention is in the menu, where a first visit starts the
         // introduction with the cat; with it heard he stays quiet.
         _world.Preferences.SetInt(Settings.StoredKeys.FULL_HEARD_FIRST_INTRO, 1);
     }
 
-    public void Dispose() => Log.RemoveListener(_listener);
+    public void Dispose() => _game.Dispose();
 
     private void AssertNoFaults()
     {
-        lock (_faults) Assert.True(_faults.Count == 0, string.Join("\n", _faults.Select(f => $"{f.Level}: {f.Text}")));
+        var faults = _game.Log.Lines.Where(l => l.Level >= LogLevel.Warning).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => $"{f.Level}: {f.Text}")));
     }
 
     private SceneObject Create(string template)
@@ -47,7 +46,7 @@ public sealed class CharacterTemplateTests : IDisposable
 
     private void Run(float seconds)
     {
-        for (var t = 0f; t < seconds; t += GameTime.FixedStep) _world.Step(GameTime.FixedStep);
+        for (var t = 0f; t < seconds; t += GameTime.FixedStep) _game.Step();
     }
 
     public static TheoryData<string, string[], string> NamedParts => new()
@@ -107,7 +106,7 @@ public sealed class CharacterTemplateTests : IDisposable
         var catShapes = new HashSet<string?>();
         for (var i = 0; i < 90; i++) // 1.5 s: longer than the swish
         {
-            _world.Step(GameTime.FixedStep);
+            _game.Step();
             brommelShapes.Add(brommel.Sprite!.Element);
             catShapes.Add(catMouth.Sprite!.Element);
         }

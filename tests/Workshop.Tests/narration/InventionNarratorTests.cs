@@ -35,7 +35,7 @@ public class InventionNarratorTests : NarratorStage
         while (!condition())
         {
             Assert.True(World.Time.Now < until, "the moment never came");
-            Step();
+            Game.Step();
         }
         return Now;
     }
@@ -44,7 +44,7 @@ public class InventionNarratorTests : NarratorStage
     private Brommel AfterObjective()
     {
         var narrator = EnterInvention();
-        Run(1 + 2 + OBJECTIVE_LINE + 1 + 3 * FRAME);
+        Game.StepSeconds(1 + 2 + OBJECTIVE_LINE + 1 + 3 * FRAME);
         Assert.False(narrator.isPerforming);
         return narrator;
     }
@@ -56,12 +56,12 @@ public class InventionNarratorTests : NarratorStage
         // 1280 x 720 is 16:9, so the play area ends at the viewport's edge, 5 x 16/9 units right of the middle;
         // his parent stands half his collider (1 unit) beyond it.
         Assert.Equal(new Vector3(5f * 1280 / 720 + 1f, 0.2f, -5f), narrator.Transform.Parent!.Position);
-        Assert.NotEmpty(LinesContaining("Brommel move outside screen"));
+        Assert.NotEmpty(Game.Log.Containing("Brommel move outside screen"));
         Assert.False(narrator.HintObject!.ActiveSelf);
 
         var walkIn = RunUntil(() => Plays(narrator, Brommel.BROMMEL_IN));
         Assert.InRange(walkIn, 1 - 1e-6, 1 + 2 * FRAME);
-        Run(2.1);
+        Game.StepSeconds(2.1);
         var line = Assert.Single(Heard);
         Assert.Equal(("sv/004_03", "Brommel"), (line.Clip, line.Speaker));
         Assert.InRange(line.At, 3 - 1e-6, 3 + 3 * FRAME);
@@ -74,7 +74,7 @@ public class InventionNarratorTests : NarratorStage
         var at = narrator.Transform.Position;
         Assert.Equal(new Vector3(at.X - 4f, at.Y + 1.6f, at.Z), bubble.Transform.Position);
 
-        Run(OBJECTIVE_LINE + 1.1);
+        Game.StepSeconds(OBJECTIVE_LINE + 1.1);
         Assert.False(narrator.isPerforming);
         Assert.True(narrator.IsOnScreen); // hints are shown: he stays with the bubble until a touch
         Assert.True(bubble.ActiveSelf);
@@ -83,9 +83,9 @@ public class InventionNarratorTests : NarratorStage
     [Fact]
     public void Without_its_hint_picture_the_bubble_is_shown_empty()
     {
-        File.Delete(Path.Combine(Root, "Hints", "InventionSailor.svg"));
+        File.Delete(Path.Combine(Assets.Root, "Hints", "InventionSailor.svg"));
         var narrator = EnterInvention();
-        Run(3.2);
+        Game.StepSeconds(3.2);
         Assert.True(narrator.HintObject!.ActiveSelf);
         Assert.Null(narrator.HintObject.FindChild("ThoughtBubble4/InventionSprite")!.GetComponent<Sprite>()!.Atlas);
         Assert.Single(Warnings("there is no hint picture \"Hints/InventionSailor\""));
@@ -97,17 +97,17 @@ public class InventionNarratorTests : NarratorStage
         var narrator = EnterInvention();
         var walks = narrator.GetComponent<ObjectAnimation>()!;
         narrator.StartSequence(narrator.BrommelInByAnimRoutine());
-        Run(0.5);
+        Game.StepSeconds(0.5);
         narrator.StartSequence(narrator.BrommelInByAnimRoutine());
         Assert.Equal(0.5f, walks.Time, 1); // not restarted
-        Run(0.6);
+        Game.StepSeconds(0.6);
         Assert.True(narrator.IsOnScreen);
         narrator.StartSequence(narrator.BrommelInByAnimRoutine());
         Assert.False(walks.IsPlaying());
         // Walking out needs him on screen, and then works once.
         narrator.StartSequence(narrator.BrommelOutByAnimRoutine());
         Assert.True(walks.IsPlaying(Brommel.BROMMEL_OUT));
-        Run(1.1);
+        Game.StepSeconds(1.1);
         Assert.False(narrator.IsOnScreen);
         narrator.StartSequence(narrator.BrommelOutByAnimRoutine());
         Assert.False(walks.IsPlaying());
@@ -119,29 +119,29 @@ public class InventionNarratorTests : NarratorStage
         var narrator = AfterObjective();
         var bubble = narrator.HintObject!;
         Touch();
-        Step();
+        Game.Step();
         var touchedAt = Now;
         Assert.False(narrator.HintIsVisible);
 
-        Run(0.4);
+        Game.StepSeconds(0.4);
         Assert.InRange(bubble.Transform.LocalScale.X, 0.01f, 0.1f);
-        Run(0.35);
+        Game.StepSeconds(0.35);
         Assert.InRange(bubble.Transform.LocalScale.X, 1e-5f, 0.01f); // still shrinking
-        Run(0.05 + FRAME);
+        Game.StepSeconds(0.05 + FRAME);
         Assert.Equal(new Vector3(0, 0, 1), bubble.Transform.LocalScale);
         Assert.False(bubble.IsDestroyed);
         Assert.False(Plays(narrator, Brommel.BROMMEL_OUT));
 
         var walkOut = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
         Assert.InRange(walkOut - touchedAt, 1 - 1e-6, 1 + 2 * FRAME);
-        Step();
+        Game.Step();
         Assert.True(bubble.IsDestroyed);
-        Run(1.1);
+        Game.StepSeconds(1.1);
         Assert.False(narrator.IsOnScreen);
 
         // A later touch finds no bubble and leaves him where he is.
         Touch();
-        Run(1.5);
+        Game.StepSeconds(1.5);
         Assert.False(narrator.IsMoving);
     }
 
@@ -149,10 +149,10 @@ public class InventionNarratorTests : NarratorStage
     public void A_touch_during_the_line_frees_him_at_once_and_he_walks_out_while_the_line_plays_on()
     {
         var narrator = EnterInvention();
-        Run(3.5); // half a second into the 3 s line
+        Game.StepSeconds(3.5); // half a second into the 3 s line
         Assert.True(narrator.isPerforming);
         Touch();
-        Step();
+        Game.Step();
         Assert.False(narrator.isPerforming);
         var touchedAt = Now;
         var walkOut = RunUntil(() => Plays(narrator, Brommel.BROMMEL_OUT));
@@ -167,7 +167,7 @@ public class InventionNarratorTests : NarratorStage
     {
         var narrator = AfterObjective();
         Touch();
-        Run(2.5); // the bubble is gone and he has walked out
+        Game.StepSeconds(2.5); // the bubble is gone and he has walked out
         Heard.Clear();
         SceneManager.willCompletingInventionYieldAStar = firstTime;
         StartClock();
@@ -194,14 +194,14 @@ public class InventionNarratorTests : NarratorStage
             // The star plings 2.5 s after it appears (0.3 s after the line) and is transparent 2 s later.
             var pling = Heard.Single(h => h.Clip == "sfx/AwardPling").At;
             Assert.InRange(pling, 1 + line + 0.3 + 2.5 - 1e-6, 1 + line + 0.3 + 2.5 + 6 * FRAME);
-            Run(3);
+            Game.StepSeconds(3);
             Assert.Equal(0f, star!.GetComponent<Sprite>()!.Color.A);
         }
 
         // Running the invention again in the same visit earns no second congratulation.
         var heard = Heard.Count;
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
-        Run(3);
+        Game.StepSeconds(3);
         Assert.Equal(heard, Heard.Count);
     }
 
@@ -214,9 +214,9 @@ public class InventionNarratorTests : NarratorStage
     public void A_completion_while_the_objective_is_presented_is_congratulated_when_he_is_done(bool cut, double free)
     {
         var narrator = EnterInvention();
-        Run(3.5);
+        Game.StepSeconds(3.5);
         if (cut) Touch();
-        Run(0.5);
+        Game.StepSeconds(0.5);
         SceneManager.willCompletingInventionYieldAStar = true;
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone); // a second run meanwhile
@@ -224,8 +224,8 @@ public class InventionNarratorTests : NarratorStage
         Assert.Equal("sv/004_03", Heard[0].Clip);
         Assert.Contains(Heard[1].Clip, new[] { "sv/005_01", "sv/005_02", "sv/005_03" });
         Assert.InRange(praised, free + 1 - 1e-6, free + 1 + 3 * FRAME);
-        Assert.Single(LinesContaining("the congratulation follows when he is done"));
-        Run(12);
+        Assert.Single(Game.Log.Containing("the congratulation follows when he is done"));
+        Game.StepSeconds(12);
         Assert.Single(Heard, h => h.Clip.StartsWith("sv/005_0", StringComparison.Ordinal));
         Assert.NotNull(World.Find(Brommel.STAR_TEMPLATE));
         // The bubble left from his introduction does not hang on after he has gone.
@@ -247,14 +247,14 @@ public class InventionNarratorTests : NarratorStage
         Settings.showCaptions = true;
         CreateNarrator();
         StartClock();
-        Run(2.9);
+        Game.StepSeconds(2.9);
         Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
-        Run(0.2);
+        Game.StepSeconds(0.2);
         var band = World.Find(CaptionBand.OBJECT_NAME)!.GetComponent<CaptionBand>()!;
         Assert.Equal(caption, band.Shown);
-        Run(heard + 0.4);
+        Game.StepSeconds(heard + 0.4);
         Assert.Equal(caption, band.Shown); // it lingers a little after the line
-        Run(0.4);
+        Game.StepSeconds(0.4);
         Assert.Null(band.Shown);
     }
 
@@ -264,7 +264,7 @@ public class InventionNarratorTests : NarratorStage
         Write("Localization/Captions.txt", "id\tsv\n004_03\tAhoj!\n");
         Enter("InventionSailor");
         CreateNarrator();
-        Run(5);
+        Game.StepSeconds(5);
         Assert.Single(Heard);
         Assert.Null(World.Find(CaptionBand.OBJECT_NAME));
     }
@@ -273,11 +273,11 @@ public class InventionNarratorTests : NarratorStage
     public void Other_speeches_that_find_him_speaking_are_still_dropped()
     {
         var narrator = EnterInvention();
-        Run(4);
+        Game.StepSeconds(4);
         narrator.OnClicked();
-        Run(10);
+        Game.StepSeconds(10);
         Assert.Equal(["sv/004_03"], Heard.Select(h => h.Clip));
-        Assert.Single(LinesContaining("the first introduction is dropped"));
+        Assert.Single(Game.Log.Containing("the first introduction is dropped"));
     }
 
     [Fact]
@@ -302,15 +302,15 @@ public class InventionNarratorTests : NarratorStage
     {
         var narrator = AfterObjective();
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.Completed);
-        Run(2);
+        Game.StepSeconds(2);
         Assert.False(narrator.isPerforming);
 
         var parent = narrator.Transform.Parent!.Object;
         World.Destroy(narrator);
-        Step();
+        Game.Step();
         Assert.True(narrator.Object.IsDestroyed); // the narrator takes his object with him
         GameEventManager.Instance.ThrowInventionEvent(InventionEventType.CompletedAndAnimationDone);
-        Run(2);
+        Game.StepSeconds(2);
         Assert.DoesNotContain(Heard, h => h.Clip.Contains("005_0"));
         Assert.False(parent.IsDestroyed);
     }

@@ -28,11 +28,11 @@ public class MenuConversationTests : NarratorStage
         Enter("Menu");
         CreateMenuCharacters();
         StartClock();
-        Step(); // the narrator's first frame: the decision at menu entry
+        Game.Step(); // the narrator's first frame: the decision at menu entry
         Assert.Equal(1, World.Preferences.GetInt(Keys.FULL_HEARD_FIRST_INTRO));
         Assert.Empty(Heard);
 
-        Run(20);
+        Game.StepSeconds(20);
         Assert.Equal(FirstIntroduction.Select(l => ("sv/" + l.Id, l.Speaker)), Heard.Select(h => (h.Clip, h.Speaker)));
         // The first line after one pause; each next one after the line before and a pause.
         Assert.InRange(Heard[0].At, FRAME + PAUSE - 1e-6, FRAME + PAUSE + 2 * FRAME);
@@ -52,12 +52,12 @@ public class MenuConversationTests : NarratorStage
         Enter("Menu", Settings.Language.es);
         var (narrator, _) = CreateMenuCharacters();
         StartClock();
-        Run(6);
+        Game.StepSeconds(6);
         Assert.Equal([("mumbles/MossikIntro", "Mossik"), ("mumbles/BrommelWelcome", "Brommel")], Heard.Select(h => (h.Clip, h.Speaker)));
         Assert.False(narrator.isPerforming);
 
         narrator.OnClicked();
-        Run(6);
+        Game.StepSeconds(6);
         Assert.Equal(4, Heard.Count);
         Assert.Equal("mumbles/MossikIntro", Heard[2].Clip);
     }
@@ -68,11 +68,11 @@ public class MenuConversationTests : NarratorStage
         Enter("Menu", Settings.Language.es);
         var (narrator, _) = CreateMenuCharacters();
         StartClock();
-        Step();
+        Game.Step();
         // 0.5 + 1.25 + 0.5 + 0.75 + 0.5 = 3.5 s of speech and pauses.
-        Run(3.5 - 4 * FRAME);
+        Game.StepSeconds(3.5 - 4 * FRAME);
         Assert.True(narrator.isPerforming);
-        Run(8 * FRAME);
+        Game.StepSeconds(8 * FRAME);
         Assert.False(narrator.isPerforming);
     }
 
@@ -100,7 +100,7 @@ public class MenuConversationTests : NarratorStage
         foreach (var (key, value) in flags) if (value != 0) World.Preferences.SetInt(key, value);
         CreateMenuCharacters();
         StartClock();
-        Run(3);
+        Game.StepSeconds(3);
         Assert.Equal(firstLine, Heard.Select(h => h.Clip).FirstOrDefault());
         // Each speech stores its own flag when it starts.
         var stored = firstLine switch
@@ -122,7 +122,7 @@ public class MenuConversationTests : NarratorStage
         World.Preferences.SetInt(Keys.FULL_COMPLETED_BONUS_INVENTION, 1);
         var (narrator, _) = CreateMenuCharacters();
         StartClock();
-        Run(5);
+        Game.StepSeconds(5);
         Assert.Equal([("sv/006_01", "Mossik"), ("sv/009_02", "Brommel")], Heard.Select(h => (h.Clip, h.Speaker)));
         Assert.InRange(Heard[1].At - Heard[0].At, 1.5 - 1e-6, 1.5 + 2 * FRAME);
         Assert.True(narrator.hasAlreadyheardEncouragement);
@@ -135,13 +135,13 @@ public class MenuConversationTests : NarratorStage
         Enter("Menu", Settings.Language.es);
         var (narrator, _) = CreateMenuCharacters();
         StartClock();
-        Run(1);
+        Game.StepSeconds(1);
         narrator.OnClicked(); // during the first line
         Pause(true); // the greeting a pause would start
-        Run(10);
+        Game.StepSeconds(10);
         Assert.Equal(["mumbles/MossikIntro", "mumbles/BrommelWelcome"], Heard.Select(h => h.Clip));
-        Assert.Contains(LinesContaining("is dropped"), l => l.Contains("first introduction"));
-        Assert.Contains(LinesContaining("is dropped"), l => l.Contains("greeting"));
+        Assert.Contains(Game.Log.Containing("is dropped"), l => l.Contains("first introduction"));
+        Assert.Contains(Game.Log.Containing("is dropped"), l => l.Contains("greeting"));
     }
 
     [Theory]
@@ -159,11 +159,11 @@ public class MenuConversationTests : NarratorStage
             World.Preferences.SetInt(Keys.FULL_HEARD_COMPLETED_BONUS, 1);
         }
         var narrator = scene == "Menu" ? CreateMenuCharacters().Narrator : CreateNarrator();
-        Run(8); // an invention's own introduction is over by then
+        Game.StepSeconds(8); // an invention's own introduction is over by then
         Heard.Clear();
         StartClock();
         Pause(true);
-        Run(4);
+        Game.StepSeconds(4);
         Assert.Equal(lines, Heard.Select(h => h.Clip));
         if (lines.Length == 2)
         {
@@ -176,10 +176,10 @@ public class MenuConversationTests : NarratorStage
     [Fact]
     public void A_missing_voice_clip_is_skipped_with_a_warning_and_the_introduction_goes_on()
     {
-        File.Delete(Path.Combine(Root, "sv", "001_03.wav"));
+        File.Delete(Path.Combine(Assets.Root, "sv", "001_03.wav"));
         Enter("Menu");
         var (narrator, _) = CreateMenuCharacters();
-        Run(20);
+        Game.StepSeconds(20);
         Assert.Equal(8, Heard.Count);
         Assert.DoesNotContain(Heard, h => h.Clip == "sv/001_03");
         Assert.Single(Warnings("Sound attempted loading, but was not found: 001_03"));

@@ -4,8 +4,7 @@ using Workshop.Core;
 using Workshop.Input;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Platform.Headless;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 using Workshop.Tests.Platform;
 
 namespace Workshop.Tests.Narration;
@@ -14,23 +13,23 @@ namespace Workshop.Tests.Narration;
 public readonly record struct HeardLine(double At, string Clip, string Speaker);
 
 /// <summary>
-/// A throwaway game for the narrator: voice clips of chosen lengths, small stand-ins for the
+/// A throwaway resource tree for the narrator on the harness: voice clips of chosen lengths, small stand-ins for the
 /// character, bubble and star templates, scenes with a camera, an effects source that the test
 /// listens to, and the touch listener. Every line the effects source starts is written down with
 /// the character whose mouth was moving in that frame.
 /// </summary>
-public abstract class NarratorStage : SpineFixture
+public abstract class NarratorStage : GameTest
 {
-    protected readonly string Root = Directory.CreateTempSubdirectory("workshop-narrator-").FullName;
-    protected readonly HeadlessBackend Backend = new();
-    protected World World = null!;
+    protected readonly TempFolder Assets;
     protected readonly List<HeardLine> Heard = [];
     private readonly HashSet<AudioVoice> _seen = [];
-    private AudioSource _effects = null!;
+    private AudioSource? _effects;
     protected double Start;
 
     protected NarratorStage()
     {
+        Assets = Game.TempFolder("workshop-narrator-");
+        Game.AfterFrame += Listen;
         Write("Scenes/Menu.scene.json", SceneWithCamera);
         Write("Scenes/InventionSailor.scene.json", SceneWithCamera);
         Write("Scenes/InventionFinale.scene.json", SceneWithCamera);
@@ -88,29 +87,15 @@ public abstract class NarratorStage : SpineFixture
         { "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera", "OrthographicSize": 5 } ] } ] }
         """;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(Root, true);
-    }
+    protected World World => Game.World;
 
-    protected void Write(string relativePath, string text)
-    {
-        var file = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-    }
+    protected void Write(string relativePath, string text) => Assets.Write(relativePath, text);
 
-    private void Svg(string relativePath) =>
-        Write(relativePath, """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><rect width="100" height="100"/></svg>""");
+    private void Svg(string relativePath) => Assets.Svg(relativePath, 100, 100);
 
     /// <summary>A silent clip of that many seconds at a resource path ("sv/001_01").</summary>
-    protected void Clip(string path, double seconds)
-    {
-        var file = Path.Combine(Root, path + ".wav");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, TestWav.Sine(8000, 1, (int)Math.Round(seconds * 8000), bitsPerSample: 8, amplitude: 0));
-    }
+    protected void Clip(string path, double seconds) =>
+        Assets.Write(path + ".wav", TestWav.Sine(8000, 1, (int)Math.Round(seconds * 8000), bitsPerSample: 8, amplitude: 0));
 
     /// <summary>Voice clips in a language folder, the lengths in the order of the ids.</summary>
     protected void Voices(string language, params (string Id, double Seconds)[] lines)
@@ -121,7 +106,7 @@ public abstract class NarratorStage : SpineFixture
     /// <summary>Loads the scene with the game language set, and the effects source and touch listener a controller would bring.</summary>
     protected void Enter(string scene, Settings.Language language = Settings.Language.sv)
     {
-        World = new World(Backend, assetRoot: Root, seed: 3);
+        Game.Start(Assets.Root, seed: 3);
         Settings.languageUsed = language;
         World.Scenes.LoadNow(scene);
         var controller = World.CreateObject("_GameController");
@@ -144,22 +129,6 @@ public abstract class NarratorStage : SpineFixture
         return (narrator, cat);
     }
 
-    protected void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(GameTime.FixedStep);
-            Listen();
-        }
-    }
-
-    /// <summary>Runs the game for that much game time, writing down every line started.</summary>
-    protected void Run(double seconds)
-    {
-        var until = World.Time.Now + seconds - 1e-9;
-        while (World.Time.Now < until) Step();
-    }
-
     protected double Now => World.Time.Now - Start;
 
     /// <summary>Marks the moment the times of the heard lines count from.</summary>
@@ -167,6 +136,7 @@ public abstract class NarratorStage : SpineFixture
 
     private void Listen()
     {
+        if (_effects is null) return;
         foreach (var voice in _effects.Voices)
         {
             if (!_seen.Add(voice)) continue;
@@ -190,18 +160,15 @@ public abstract class NarratorStage : SpineFixture
     }
 
     /// <summary>A finger that touches the screen for one frame.</summary>
-    protected void Touch() => Backend.Feed(i => i.AddTouch(new TouchPoint(1, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began)));
+    protected void Touch() => Game.Feed(i => i.AddTouch(new TouchPoint(1, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began)));
 
     /// <summary>The platform reports a pause or a resume in the next frame.</summary>
-    protected void Pause(bool paused) => Backend.Feed(i => i.SetPaused(paused));
+    protected void Pause(bool paused) => Game.Feed(i => i.SetPaused(paused));
 
     protected static string Seconds(double s) => s.ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>Frame steps round each wait up to the next frame; a line may start up to this much late per wait.</summary>
     protected const double FRAME = 1.0 / 60;
 
-    protected string[] Warnings(string containing)
-    {
-        lock (LogLines) return LogLines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains(containing, StringComparison.Ordinal)).Select(l => l.Text).ToArray();
-    }
+    protected string[] Warnings(string containing) => Game.Log.Containing(LogLevel.Warning, containing);
 }

@@ -4,15 +4,14 @@ using Workshop.Input;
 using Workshop.Narration;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Narration;
 
 /// <summary>The shipped sailor invention with its narrator: the real scene, templates, art and voice.</summary>
 [Collection("Process-wide registries")]
-public class SailorNarratorTests : SpineFixture
+public class SailorNarratorTests : GameTest
 {
-    private readonly HeadlessBackend _backend = new();
     private readonly World _world;
     private readonly AudioSource _effects;
     private readonly List<(double At, string Clip)> _heard = [];
@@ -20,7 +19,7 @@ public class SailorNarratorTests : SpineFixture
 
     public SailorNarratorTests()
     {
-        _world = new World(_backend, AssetRoot.Find());
+        _world = Game.Start(AssetRoot.Find());
         Settings.languageUsed = Settings.Language.en;
         _world.Scenes.LoadNow("InventionSailor");
         var controller = _world.CreateObject("_GameController");
@@ -35,7 +34,7 @@ public class SailorNarratorTests : SpineFixture
         var until = _world.Time.Now + seconds - 1e-9;
         while (_world.Time.Now < until)
         {
-            _world.Step(GameTime.FixedStep);
+            Game.Step();
             foreach (var v in _effects.Voices)
                 if (_seen.Add(v)) _heard.Add((_world.Time.Now, v.Clip.ResourcePath));
         }
@@ -65,7 +64,7 @@ public class SailorNarratorTests : SpineFixture
         var line = _world.Resources.Load<AudioClip>("en/004_03")!.Length;
         Run(line + 1.5);
         Assert.True(narrator.IsOnScreen);
-        _backend.Feed(i => i.AddTouch(new TouchPoint(1, new Vector2(20, 20), Vector2.Zero, TouchPhase.Began)));
+        Game.Backend.Feed(i => i.AddTouch(new TouchPoint(1, new Vector2(20, 20), Vector2.Zero, TouchPhase.Began)));
         Run(1.2);
         Assert.True(Plays(Brommel.BROMMEL_OUT));
         Run(1.2);

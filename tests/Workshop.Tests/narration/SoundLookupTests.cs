@@ -3,16 +3,15 @@ using System.Text.RegularExpressions;
 using Workshop.Core;
 using Workshop.Narration;
 using Workshop.Platform;
-using Workshop.Tests.Core;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Narration;
 
 /// <summary>The lookup rules of the sound catalogue, over a small resource tree of tiny clips.</summary>
 [Collection("Process-wide registries")]
-public sealed partial class SoundLookupTests : SpineFixture
+public sealed partial class SoundLookupTests : GameTest
 {
-    private readonly AssetFolder _assets = new();
     private readonly World _world;
 
     public SoundLookupTests()
@@ -28,22 +27,11 @@ public sealed partial class SoundLookupTests : SpineFixture
         })
             Write(path + ".wav", clip);
         // Something at a clip's path that is not a clip.
-        _assets.Write("sfx/Readme.txt", "not a sound");
-        _world = _assets.NewWorld();
+        Game.Assets.Write("sfx/Readme.txt", "not a sound");
+        _world = Game.Start(Game.Assets.Root);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        _assets.Dispose();
-    }
-
-    private void Write(string relativePath, byte[] bytes)
-    {
-        var file = Path.Combine(_assets.Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, bytes);
-    }
+    private void Write(string relativePath, byte[] bytes) => Game.Assets.Write(relativePath, bytes);
 
     private static void UseLanguage(Settings.Language language) => Settings.ChangeLanguageSetting(language);
 
@@ -62,7 +50,7 @@ public sealed partial class SoundLookupTests : SpineFixture
     {
         UseLanguage(language);
         Assert.Equal(expectedPath, Sound.GetLocalized(id)?.ResourcePath);
-        Assert.Empty(LinesContaining("Quillhaven"));
+        Assert.Empty(Game.Log.Containing("Quillhaven"));
     }
 
     [Fact]
@@ -97,7 +85,7 @@ public sealed partial class SoundLookupTests : SpineFixture
             _ => Sound.GetMusic(name),
         };
         Assert.Null(clip);
-        var line = Assert.Single(LogLines, l => l.Text.StartsWith("Quillhaven: ", StringComparison.Ordinal));
+        var line = Assert.Single(Game.Log.Lines, l => l.Text.StartsWith("Quillhaven: ", StringComparison.Ordinal));
         Assert.Equal((LogLevel.Warning, warning), line);
     }
 
@@ -106,7 +94,7 @@ public sealed partial class SoundLookupTests : SpineFixture
     {
         Assert.Equal("sfx/AwardPling", Sound.GetSFX(Sound.SFX_STAR_REWARD_PLING)?.ResourcePath);
         Assert.Equal("music/MenuMusic", Sound.GetMusic(Sound.MUSIC_MENU)?.ResourcePath);
-        Assert.Empty(LinesContaining("Quillhaven"));
+        Assert.Empty(Game.Log.Containing("Quillhaven"));
     }
 
     [Theory]
@@ -116,7 +104,7 @@ public sealed partial class SoundLookupTests : SpineFixture
     {
         UseLanguage(Settings.Language.en);
         Assert.Null(Sound.GetInventionIntroductionLocalized(sceneName));
-        var line = Assert.Single(LogLines);
+        var line = Assert.Single(Game.Log.Lines);
         Assert.Equal((LogLevel.Error, $"Quillhaven: Failed to retrieve sound for {sceneName}, there's no listed invention by that name."), line);
     }
 
@@ -128,7 +116,7 @@ public sealed partial class SoundLookupTests : SpineFixture
     {
         UseLanguage(language);
         Assert.Equal(expectedPath, Sound.GetInventionIntroductionLocalized(BuildSettings.INVENTION_WAKE_HIM_UP)?.ResourcePath);
-        Assert.Empty(LogLines);
+        Assert.Empty(Game.Log.Lines);
     }
 
     [Fact]
@@ -138,7 +126,7 @@ public sealed partial class SoundLookupTests : SpineFixture
         var drawn = new HashSet<string>();
         for (var i = 0; i < 200; i++) drawn.Add(Sound.GetInventionIntroduction(BuildSettings.INVENTION_CAKE3)!.ResourcePath);
         Assert.Equal(Enumerable.Range(1, 6).Select(n => "mumbles/BrommelInventionExplain" + n).Order(), drawn.Order());
-        Assert.Empty(LogLines);
+        Assert.Empty(Game.Log.Lines);
 
         UseLanguage(Settings.Language.en);
         Assert.Equal("en/004_17", Sound.GetInventionIntroduction(BuildSettings.INVENTION_WAKE_HIM_UP)?.ResourcePath);

@@ -1,23 +1,24 @@
 using System.Numerics;
 using System.Text;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 /// <summary>Atlas files: folders of SVGs, element settings, animations, sizes from SVG roots and faults.</summary>
 public class AtlasTests : IDisposable
 {
-    private readonly AssetFolder _assets = new();
+    private readonly GameHarness _game = new();
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void An_empty_atlas_file_takes_every_svg_of_its_folder_sorted_with_sizes_from_the_files()
     {
-        _assets.Write("Atlases/Lever.atlas.json", "{}")
+        _game.Assets.Write("Atlases/Lever.atlas.json", "{}")
             .Svg("Atlases/Lever/On.svg", 200, 100)
             .Svg("Atlases/Lever/Off.svg", 50, 300);
-        var atlas = _assets.NewWorld().Resources.Load<Atlas>("Atlases/Lever")!;
+        var atlas = _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Atlases/Lever")!;
 
         Assert.Equal(["Off", "On"], atlas.Elements.Select(e => e.Name));
         Assert.Equal(1, atlas.IndexOf("On"));
@@ -27,13 +28,13 @@ public class AtlasTests : IDisposable
         Assert.Equal((new Vector2(2, 1), new Vector2(0.5f, 0.5f), true), (on.Size, on.Pivot, on.HasArt));
         Assert.Equal(new Rect(-1, -0.5f, 2, 1), on.LocalRect);
         Assert.EndsWith(Path.Combine("Atlases", "Lever", "On.svg"), on.SvgFile);
-        Assert.Empty(_assets.Lines(LogLevel.Error, "Lever.atlas.json"));
+        Assert.Empty(_game.Log.Containing(LogLevel.Error, "Lever.atlas.json"));
     }
 
     [Fact]
     public void Listed_elements_adjust_folder_ones_in_place_and_add_their_own_files()
     {
-        _assets.Write("Atlases/Parts.atlas.json", """
+        _game.Assets.Write("Atlases/Parts.atlas.json", """
             { "folder": "Art", "pixelsPerUnit": 10, "pivot": [0, 0],
               "elements": [
                 { "name": "B", "pivot": [0.5, 1] },
@@ -44,7 +45,7 @@ public class AtlasTests : IDisposable
             .Svg("Atlases/Art/A.svg", 10, 20)
             .Svg("Atlases/Art/B.svg", 30, 40)
             .Svg("Atlases/Shared/Cog.svg", 100, 50);
-        var atlas = _assets.NewWorld().Resources.Load<Atlas>("Atlases/Parts")!;
+        var atlas = _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Atlases/Parts")!;
 
         Assert.Equal(["A", "B", "Gear", "Tiny"], atlas.Elements.Select(e => e.Name));
         Assert.Equal((new Vector2(1, 2), Vector2.Zero), (atlas.GetElement("A")!.Size, atlas.GetElement("A")!.Pivot));
@@ -57,12 +58,12 @@ public class AtlasTests : IDisposable
     [Fact]
     public void Animations_name_their_frames_by_element_with_the_atlas_frame_rate_unless_they_give_their_own()
     {
-        _assets.Write("Mouth.atlas.json", """
+        _game.Assets.Write("Mouth.atlas.json", """
             { "fps": 10, "elements": ["Open", "Shut"],
               "animations": { "Talk": ["Open", "Shut", "Open"], "Close": { "frames": ["Shut"], "fps": 4, "loop": false } } }
             """)
             .Svg("Mouth/Open.svg", 10, 10).Svg("Mouth/Shut.svg", 10, 10);
-        var atlas = _assets.NewWorld().Resources.Load<Atlas>("Mouth")!;
+        var atlas = _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Mouth")!;
 
         var talk = atlas.GetAnimation("Talk")!;
         Assert.Equal([0, 1, 0], talk.Frames);
@@ -87,10 +88,10 @@ public class AtlasTests : IDisposable
     [InlineData("""{ "elements": ["Ok"], "animations": { "Run": { "fps": 3 } } }""", "Bad.atlas.json: animations.Run: expected a list of element names")]
     public void A_bad_field_is_one_error_naming_file_and_field_and_the_rest_of_the_atlas_loads(string json, string expected)
     {
-        _assets.Write("Atlases/Bad.atlas.json", json).Svg("Atlases/Bad/Ok.svg", 100, 100);
-        var atlas = _assets.NewWorld().Resources.Load<Atlas>("Atlases/Bad");
+        _game.Assets.Write("Atlases/Bad.atlas.json", json).Svg("Atlases/Bad/Ok.svg", 100, 100);
+        var atlas = _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Atlases/Bad");
 
-        var errors = _assets.Lines(LogLevel.Error, "Atlases/Bad.atlas.json");
+        var errors = _game.Log.Containing(LogLevel.Error, "Atlases/Bad.atlas.json");
         Assert.Contains(expected, Assert.Single(errors));
         Assert.NotNull(atlas);
     }
@@ -98,29 +99,29 @@ public class AtlasTests : IDisposable
     [Fact]
     public void Faults_that_leave_nothing_to_load_are_errors_and_give_no_atlas_or_an_empty_one()
     {
-        _assets.Write("Broken.atlas.json", "{ \"elements\": [").Write("Empty.atlas.json", "{}").Write("List.atlas.json", "[]");
-        var world = _assets.NewWorld();
+        _game.Assets.Write("Broken.atlas.json", "{ \"elements\": [").Write("Empty.atlas.json", "{}").Write("List.atlas.json", "[]");
+        var world = _game.Start(_game.Assets.Root);
 
         Assert.Null(world.Resources.Load<Atlas>("Broken"));
-        Assert.Single(_assets.Lines(LogLevel.Error, "Broken.atlas.json: does not parse"));
+        Assert.Single(_game.Log.Containing(LogLevel.Error, "Broken.atlas.json: does not parse"));
         Assert.Null(world.Resources.Load<Atlas>("List"));
-        Assert.Single(_assets.Lines(LogLevel.Error, "List.atlas.json: (root): expected an object"));
+        Assert.Single(_game.Log.Containing(LogLevel.Error, "List.atlas.json: (root): expected an object"));
         Assert.Equal(0, world.Resources.Load<Atlas>("Empty")!.ElementCount);
-        Assert.Single(_assets.Lines(LogLevel.Error, "Empty.atlas.json: elements: the atlas has no elements"));
+        Assert.Single(_game.Log.Containing(LogLevel.Error, "Empty.atlas.json: elements: the atlas has no elements"));
     }
 
     [Fact]
     public void A_missing_or_broken_svg_is_a_warning_naming_both_files_and_its_element_draws_nothing()
     {
-        _assets.Write("Icons.atlas.json", """{ "elements": ["Gone", { "name": "Sized", "file": "Icons/Gone.svg", "size": [2, 2] }, "Junk"] }""")
+        _game.Assets.Write("Icons.atlas.json", """{ "elements": ["Gone", { "name": "Sized", "file": "Icons/Gone.svg", "size": [2, 2] }, "Junk"] }""")
             .Write("Icons/Junk.svg", "<svg width=");
-        var atlas = _assets.NewWorld().Resources.Load<Atlas>("Icons")!;
+        var atlas = _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Icons")!;
 
         Assert.Equal(3, atlas.ElementCount);
         Assert.All(atlas.Elements, e => Assert.False(e.HasArt));
         Assert.Equal(new Vector2(2, 2), atlas.GetElement("Sized")!.Size);
-        Assert.Contains($"Icons.atlas.json: elements[0]: {Path.Combine("Icons", "Gone.svg")}: file not found", Assert.Single(_assets.Lines(LogLevel.Warning, "elements[0]")));
-        Assert.Single(_assets.Lines(LogLevel.Warning, "Icons.atlas.json: elements[2]: " + Path.Combine("Icons", "Junk.svg") + ": does not parse"));
+        Assert.Contains($"Icons.atlas.json: elements[0]: {Path.Combine("Icons", "Gone.svg")}: file not found", Assert.Single(_game.Log.Containing(LogLevel.Warning, "elements[0]")));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, "Icons.atlas.json: elements[2]: " + Path.Combine("Icons", "Junk.svg") + ": does not parse"));
     }
 
     [Theory]

@@ -1,26 +1,22 @@
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 public sealed class AudioClipTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-clips-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _warnings = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public AudioClipTests()
     {
+        _root = _game.Assets.Root;
         Directory.CreateDirectory(Path.Combine(_root, "sfx"));
-        _listener = (level, message) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    private string[] Warnings => _game.Log.At(LogLevel.Warning);
+
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(44100, 1, 16, 44100, false, 1.0)]
@@ -71,7 +67,7 @@ public sealed class AudioClipTests : IDisposable
     {
         File.WriteAllBytes(Path.Combine(_root, "sfx", file), bytes);
         Assert.Null(new World(assetRoot: _root).Resources.Load<AudioClip>("sfx/" + Path.GetFileNameWithoutExtension(file)));
-        lock (_warnings) Assert.Contains(_warnings, w => w.Contains(file));
+        Assert.Contains(Warnings, w => w.Contains(file));
     }
 
     [Fact]

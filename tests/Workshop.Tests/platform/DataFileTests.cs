@@ -1,14 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 /// <summary>Scene and template files: binding, references, template overrides and validation.</summary>
 public class DataFileTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-data-").FullName;
-    private readonly List<string> _errors = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public enum Mood { Calm, Happy }
 
@@ -26,25 +27,21 @@ public class DataFileTests : IDisposable
         public Probe? Peer;
         public List<SceneObject> Many = [];
         public Plain? Nested;
-        [SceneData] private int _hidden;
+        public Action? Callback;
+        [SuppressMessage("Style", "IDE0044:Make field readonly", Justification = "The scene binder writes it; a readonly field would not bind.")]
+        [SceneData] private int _hidden = -1;
         public int Hidden => _hidden;
-        public static readonly List<string> Created = [];
-        protected internal override void OnCreated() => Created.Add($"{Object.Name}:{Other?.Name}");
+        public static readonly List<string> CreatedCalls = [];
+        protected internal override void OnCreated() => CreatedCalls.Add($"{Object.Name}:{Other?.Name}");
     }
 
     public DataFileTests()
     {
-        _listener = (level, message) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = _game.Assets.Root;
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private World LoadScene(string json, params (string Path, string Json)[] templates)
     {
@@ -60,12 +57,12 @@ public class DataFileTests : IDisposable
         return world;
     }
 
-    private List<string> ErrorsMentioning(string text) { lock (_errors) return _errors.Where(e => e.Contains(text)).ToList(); }
+    private List<string> ErrorsMentioning(string text) => [.. _game.Log.Containing(LogLevel.Error, text)];
 
     [Fact]
     public void Fields_of_every_kind_bind_and_references_resolve_before_any_hook_runs()
     {
-        Probe.Created.Clear();
+        Probe.CreatedCalls.Clear();
         var world = LoadScene("""
             { "objects": [
               { "name": "A", "position": [1, 2, 3], "components": [ { "type": "Probe", "Number": 4, "Speed": 0.5, "Text": "hi",
@@ -83,7 +80,7 @@ public class DataFileTests : IDisposable
         Assert.Equal((2, "x"), (a.Nested!.Count, a.Nested.Label));
         Assert.Equal(7, a.Hidden);
         Assert.Equal(new Vector3(1, 2, 3), world.Find("A")!.Position);
-        Assert.Equal(["A:Child", "B:Child"], Probe.Created);
+        Assert.Equal(["A:Child", "B:Child"], Probe.CreatedCalls);
         Assert.Empty(ErrorsMentioning("Test.scene.json"));
     }
 
@@ -94,6 +91,7 @@ public class DataFileTests : IDisposable
     [InlineData("""{ "type": "Probe", "Other": "Nowhere/Else" }""", "A: Probe.Other: broken object path \"Nowhere/Else\"")]
     [InlineData("""{ "type": "Probe", "Peer": "." , "Other": 3 }""", "A: Probe.Other: expected an object path, found 3")]
     [InlineData("""{ "type": "NoSuchThing" }""", "A: components: unknown component \"NoSuchThing\"")]
+    [InlineData("""{ "type": "Probe", "Callback": {} }""", "A: Probe.Callback: expected Action, found object")]
     public void A_bad_field_is_one_error_naming_file_object_and_field_and_the_rest_still_loads(string component, string expected)
     {
         var world = LoadScene($$"""{ "objects": [ { "name": "A", "components": [ {{component}} ] }, { "name": "Z" } ] }""");

@@ -1,4 +1,5 @@
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -24,23 +25,17 @@ public sealed class MixerTests : IDisposable
         }
         """;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-mixer-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _warnings = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public MixerTests()
     {
-        Directory.CreateDirectory(_root);
-        _listener = (level, message) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = _game.Assets.Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    private string[] Errors => _game.Log.At(LogLevel.Error);
+
+    public void Dispose() => _game.Dispose();
 
     private (World, Mixer) Load(string json = MixerJson)
     {
@@ -144,19 +139,19 @@ public sealed class MixerTests : IDisposable
     [InlineData("""{ "groups": ["Master"], "parameters": { "a": "Master" }, "snapshots": { "S": { "a": "loud" } } }""", "snapshots.S.a")]
     [InlineData("""{ "groups": ["Master"], "startSnapshot": "Nope" }""", "startSnapshot")]
     [InlineData("""{ "groups": [1] }""", "groups")]
-    public void A_faulty_entry_is_skipped_with_a_warning_naming_the_file_and_field(string json, string field)
+    public void A_faulty_entry_is_skipped_with_an_error_naming_the_file_and_field(string json, string field)
     {
         var (_, mixer) = Load(json);
         Assert.NotNull(mixer);
-        lock (_warnings) Assert.Contains(_warnings, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json") && w.Contains(field));
     }
 
     [Fact]
-    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_a_warning()
+    public void A_mixer_file_that_does_not_parse_gives_no_mixer_and_an_error()
     {
         var (_, mixer) = Load("{ groups: ");
         Assert.Null(mixer);
-        lock (_warnings) Assert.Contains(_warnings, w => w.Contains("TestMixer.mixer.json"));
+        Assert.Contains(Errors, w => w.Contains("TestMixer.mixer.json"));
     }
 
     [Fact]
@@ -179,6 +174,6 @@ public sealed class MixerTests : IDisposable
         Assert.True(mixer.GetFloat("sfxLevel", out _) && mixer.GetFloat("musicLevel", out _));
         Assert.NotEmpty(mixer.FindMatchingGroups("Master/SFXSetting/SFX"));
         Assert.All(new[] { "Music1", "Music2", "NoMusic" }, name => Assert.NotNull(mixer.FindSnapshot(name)));
-        lock (_warnings) Assert.DoesNotContain(_warnings, w => w.Contains("BC2_MasterMixer"));
+        Assert.DoesNotContain(Errors, w => w.Contains("BC2_MasterMixer"));
     }
 }

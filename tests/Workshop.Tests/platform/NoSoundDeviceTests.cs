@@ -1,5 +1,6 @@
 using Workshop.Platform;
 using Workshop.Platform.Desktop;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -8,16 +9,14 @@ namespace Workshop.Tests.Platform;
 public sealed class NoSoundDeviceTests
 {
     [LinuxFact]
+    [Trait("Category", "Sound")]
     public void Without_a_sound_device_the_output_warns_once_and_the_game_goes_on_silently()
     {
-        var dir = Directory.CreateTempSubdirectory("workshop-nodevice-").FullName;
-        File.WriteAllBytes(Path.Combine(dir, "Tone.wav"), TestWav.Sine(8000, 1, 4000));
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        using var game = new GameHarness();
+        var dir = game.Assets.Write("Tone.wav", TestWav.Sine(8000, 1, 4000)).Root;
         // No sound server to reach and no sound card configuration: every way to a device is shut.
         PrivateSoundDevice.SetNativeEnvironment("PULSE_SERVER", "unix:" + Path.Combine(dir, "no-such-socket"));
         PrivateSoundDevice.SetNativeEnvironment("ALSA_CONFIG_PATH", Path.Combine(dir, "no-such-alsa.conf"));
-        Log.AddListener(Listen);
         try
         {
             using var audio = new RaylibAudioOutput();
@@ -35,11 +34,9 @@ public sealed class NoSoundDeviceTests
         }
         finally
         {
-            Log.RemoveListener(Listen);
             PrivateSoundDevice.SetNativeEnvironment("PULSE_SERVER", null);
             PrivateSoundDevice.SetNativeEnvironment("ALSA_CONFIG_PATH", null);
-            Directory.Delete(dir, true);
         }
-        Assert.Single(warnings, w => w.Contains("No sound device"));
+        Assert.Single(game.Log.At(LogLevel.Warning), w => w.Contains("No sound device"));
     }
 }

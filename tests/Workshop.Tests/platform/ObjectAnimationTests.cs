@@ -1,15 +1,15 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 /// <summary>Animation clip files, their keyframes and events, and the player that runs them.</summary>
 public class ObjectAnimationTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-anim-").FullName;
-    private readonly List<string> _errors = [];
-    private readonly Action<LogLevel, string> _listener;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     /// <summary>Offers operations of each argument kind and records the calls with the frame they came in.</summary>
     private sealed class Recorder : Component
@@ -33,16 +33,10 @@ public class ObjectAnimationTests : IDisposable
 
     public ObjectAnimationTests()
     {
-        _listener = (level, message) => { if (level == LogLevel.Error) _errors.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(_listener);
+        _root = _game.Assets.Root;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => _game.Dispose();
 
     private void WriteClip(string path, string json)
     {
@@ -51,7 +45,7 @@ public class ObjectAnimationTests : IDisposable
         File.WriteAllText(file, json);
     }
 
-    private List<string> Errors() => [.. _errors];
+    private List<string> Errors() => [.. _game.Log.At(LogLevel.Error)];
 
     private (World World, ObjectAnimation Player, Recorder Recorder) NewPlayer(params string[] clipPaths)
     {

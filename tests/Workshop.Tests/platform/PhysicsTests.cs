@@ -1,6 +1,7 @@
 using System.Numerics;
 using Workshop.Platform;
 using Workshop.Platform.Headless;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -155,15 +156,15 @@ public class PhysicsTests
     [Fact]
     public void In_scene_data_a_given_size_stands_and_a_missing_one_fits_the_sprite()
     {
-        using var assets = new AssetFolder();
-        assets.Write("Pics.atlas.json", """{ "elements": ["Wide"] }""").Svg("Pics/Wide.svg", 300, 100)
+        using var game = new GameHarness();
+        game.Assets.Write("Pics.atlas.json", """{ "elements": ["Wide"] }""").Svg("Pics/Wide.svg", 300, 100)
             .Write("Scenes/Test.scene.json", """
                 { "objects": [
                   { "name": "Fitted", "components": [ { "type": "Sprite", "Atlas": "Pics", "Element": "Wide", "Offset": [0, 1] }, { "type": "BoxCollider" } ] },
                   { "name": "Given", "components": [ { "type": "Sprite", "Atlas": "Pics", "Element": "Wide" }, { "type": "BoxCollider", "Size": [1, 1, 0], "IsTrigger": true } ] }
                 ] }
                 """);
-        var world = assets.NewWorld();
+        var world = game.Start(game.Assets.Root);
         world.Scenes.LoadNow("Test");
 
         var fitted = world.Find("Fitted")!.GetComponent<BoxCollider>()!;
@@ -217,10 +218,10 @@ public class PhysicsTests
     [Fact]
     public void Pixel_alpha_under_a_hit_reads_the_picture_mirroring_included_and_is_zero_outside_it()
     {
-        using var assets = new AssetFolder();
-        assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
+        using var game = new GameHarness();
+        game.Assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
         var backend = new PaintedBackend();
-        var world = new World(backend, assets.Root);
+        var world = new World(backend, game.Assets.Root);
         var obj = world.CreateObject("Pic");
         var sprite = obj.AddComponent<Sprite>();
         sprite.Atlas = world.Resources.Load<Atlas>("Pics");
@@ -241,9 +242,9 @@ public class PhysicsTests
     [Fact]
     public void Without_a_window_pictures_are_opaque_and_objects_without_pictures_stop_looking_through()
     {
-        using var assets = new AssetFolder();
-        assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
-        var world = assets.NewWorld();
+        using var game = new GameHarness();
+        game.Assets.Write("Pics.atlas.json", """{ "elements": ["Square"] }""").Svg("Pics/Square.svg", 200, 200);
+        var world = game.Start(game.Assets.Root);
         var pic = world.CreateObject("Pic");
         var sprite = pic.AddComponent<Sprite>();
         sprite.Atlas = world.Resources.Load<Atlas>("Pics");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -12,23 +13,19 @@ namespace Workshop.Tests.Platform;
 [Collection(Desktop.ExecutableCollection.Name)] // its warnings must not reach tests that count log lines
 public sealed class PreferenceStoreHostileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-hostile-").FullName;
-    private readonly List<string> _warnings = [];
-    private readonly Action<LogLevel, string> _listener;
-    private string Prefs => Path.Combine(_dir, "preferences.json");
+    private readonly TempFolder _folder = new("workshop-hostile-");
+    private readonly LogCapture _log = new();
+    private string Dir => _folder.Root;
+    private string Prefs => Path.Combine(Dir, "preferences.json");
     private const string Good = "{\"A\": {\"int\": 1}, \"B\": {\"string\": \"x\"}}";
 
-    public PreferenceStoreHostileTests()
-    {
-        Log.WriteToConsole = false;
-        _listener = (level, message) => { if (level != LogLevel.Info && message.Contains(_dir)) lock (_warnings) _warnings.Add(message); };
-        Log.AddListener(_listener);
-    }
+    /// <summary>The warnings and errors that name the test's folder.</summary>
+    private string[] Warnings => [.. _log.Lines.Where(l => l.Level != LogLevel.Info && l.Text.Contains(Dir)).Select(l => l.Text)];
 
     public void Dispose()
     {
-        Log.RemoveListener(_listener);
-        Directory.Delete(_dir, true);
+        _log.Dispose();
+        _folder.Dispose();
     }
 
     private static void Run(string command, params string[] args) => Process.Start(command, args).WaitForExit();
@@ -38,9 +35,8 @@ public sealed class PreferenceStoreHostileTests : IDisposable
     {
         var open = Task.Run(() =>
         {
-            Log.AddListener(_listener); // listeners hear their own thread
-            try { return PreferenceStore.Open(Prefs); }
-            finally { Log.RemoveListener(_listener); }
+            using var hearing = _log.HearThisThread(); // listeners hear their own thread
+            return PreferenceStore.Open(Prefs);
         });
         Assert.True(open.Wait(limit), "opening the store did not finish");
         return open.Result;
@@ -70,12 +66,12 @@ public sealed class PreferenceStoreHostileTests : IDisposable
             case "a directory": Directory.CreateDirectory(Prefs); break;
             case "a FIFO": Run("mkfifo", Prefs); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(Prefs, "/dev/zero"); break;
-            case "a link to a directory": File.CreateSymbolicLink(Prefs, _dir); break;
+            case "a link to a directory": File.CreateSymbolicLink(Prefs, Dir); break;
         }
         var store = OpenWithin(TimeSpan.FromSeconds(10));
         Assert.Empty(store.Keys);
-        Assert.Single(_warnings);
-        Assert.Single(Directory.GetFileSystemEntries(_dir, "preferences.json.corrupt-*"));
+        Assert.Single(Warnings);
+        Assert.Single(Directory.GetFileSystemEntries(Dir, "preferences.json.corrupt-*"));
 
         store.SetInt("A", 7);
         Assert.Equal(7, PreferenceStore.Open(Prefs).GetInt("A"));
@@ -87,7 +83,7 @@ public sealed class PreferenceStoreHostileTests : IDisposable
         File.WriteAllText(Prefs, Good, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         var store = PreferenceStore.Open(Prefs);
         Assert.Equal((1, "x"), (store.GetInt("A"), store.GetString("B")));
-        Assert.Empty(_warnings);
+        Assert.Empty(Warnings);
     }
 
     [Theory]
@@ -104,8 +100,8 @@ public sealed class PreferenceStoreHostileTests : IDisposable
         File.WriteAllText(Prefs, content);
         var store = PreferenceStore.Open(Prefs);
         Assert.Equal((1, "x", false), (store.GetInt("A"), store.GetString("B"), store.HasKey("Z")));
-        Assert.Contains(report, Assert.Single(_warnings));
-        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
+        Assert.Contains(report, Assert.Single(Warnings));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(Dir, "preferences.json.corrupt-*"))));
     }
 
     [Fact]
@@ -136,7 +132,7 @@ public sealed class PreferenceStoreHostileTests : IDisposable
         store.SetInt("ZK3_INV2", 1);
         Assert.Equal(before, File.ReadAllBytes(Prefs));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Single(_warnings); // told once, not at every try
+        Assert.Single(Warnings); // told once, not at every try
 
         Directory.Delete(PreferenceStore.TempFileOf(Prefs));
         var world = new World { Preferences = store };

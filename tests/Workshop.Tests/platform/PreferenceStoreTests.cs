@@ -1,5 +1,6 @@
 using System.Text;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -10,10 +11,11 @@ namespace Workshop.Tests.Platform;
 [Collection(Desktop.ExecutableCollection.Name)] // its set-aside warnings must not reach tests that count log lines
 public class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("workshop-prefs-").FullName;
-    private string File1 => Path.Combine(_dir, "preferences.json");
+    private readonly TempFolder _folder = new("workshop-prefs-");
+    private string Dir => _folder.Root;
+    private string File1 => Path.Combine(Dir, "preferences.json");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _folder.Dispose();
 
     private static void WriteOld(PreferenceStore s) { s.SetInt("Stage", 1); s.SetString("Name", "old"); }
     private static void WriteNew(PreferenceStore s) { s.SetInt("Stage", 2); s.SetString("Name", "new"); s.SetFloat("Volume", 0.75f); }
@@ -52,30 +54,23 @@ public class PreferenceStoreTests : IDisposable
     public void A_file_cut_short_at_any_byte_gives_its_values_or_the_defaults_and_is_set_aside()
     {
         var (old, neu) = Contents();
-        var warnings = new List<string>();
-        void Listen(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains(_dir)) lock (warnings) warnings.Add(m); }
-        Log.WriteToConsole = false;
-        Log.AddListener(Listen);
-        try
-        {
-            foreach (var (content, whole) in new[] { (old, Old), (neu, New) })
-                for (var cut = 0; cut <= content.Length; cut++)
+        using var log = new LogCapture();
+        foreach (var (content, whole) in new[] { (old, Old), (neu, New) })
+            for (var cut = 0; cut <= content.Length; cut++)
+            {
+                foreach (var f in Directory.GetFiles(Dir)) File.Delete(f);
+                File.WriteAllBytes(File1, content[..cut]);
+                log.Clear();
+                var values = Values(PreferenceStore.Open(File1));
+                if (cut == content.Length) Assert.Equal(whole, values);
+                else
                 {
-                    foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
-                    File.WriteAllBytes(File1, content[..cut]);
-                    warnings.Clear();
-                    var values = Values(PreferenceStore.Open(File1));
-                    if (cut == content.Length) Assert.Equal(whole, values);
-                    else
-                    {
-                        Assert.Equal(Defaults, values);
-                        Assert.Single(warnings);
-                        Assert.False(File.Exists(File1));
-                        Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
-                    }
+                    Assert.Equal(Defaults, values);
+                    Assert.Single(log.Containing(LogLevel.Warning, Dir));
+                    Assert.False(File.Exists(File1));
+                    Assert.Equal(content[..cut], File.ReadAllBytes(Assert.Single(Directory.GetFiles(Dir, "preferences.json.corrupt-*"))));
                 }
-        }
-        finally { Log.RemoveListener(Listen); }
+            }
     }
 
     [Theory]
@@ -90,7 +85,7 @@ public class PreferenceStoreTests : IDisposable
         File.WriteAllText(File1, content, Encoding.UTF8);
         var store = PreferenceStore.Open(File1);
         Assert.False(store.HasKey("Stage"));
-        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "*.corrupt-*"))));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(Dir, "*.corrupt-*"))));
 
         store.SetInt("Stage", 4);
         Assert.Equal(4, PreferenceStore.Open(File1).GetInt("Stage"));

@@ -4,6 +4,7 @@ using System.Numerics;
 using Workshop.Platform;
 using Workshop.Platform.Desktop;
 using Xunit.Abstractions;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -12,23 +13,21 @@ namespace Workshop.Tests.Platform;
 public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutputHelper output) : IClassFixture<PrivateSoundDevice>, IDisposable
 {
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "workshop-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHarness _game = new();
+    private string Root => _game.Assets.Root;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_root)) Directory.Delete(_root, true);
-    }
+    public void Dispose() => _game.Dispose();
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(false, 0f)] // decoded once, played as an alias
     [InlineData(true, 6f)]  // looping: streamed; right of the camera
     public void A_played_clip_reaches_the_sound_server(bool loop, float x)
     {
-        Directory.CreateDirectory(_root);
-        File.WriteAllBytes(Path.Combine(_root, "Tone.wav"), TestWav.Sine(44100, 1, 44100, amplitude: 0.5));
+        File.WriteAllBytes(Path.Combine(Root, "Tone.wav"), TestWav.Sine(44100, 1, 44100, amplitude: 0.5));
         var audio = device.Output!;
         Assert.True(audio.HasDevice);
-        var recording = Path.Combine(_root, "recorded.wav");
+        var recording = Path.Combine(Root, "recorded.wav");
         using var recorder = Process.Start(new ProcessStartInfo("parecord",
             [$"--server={device.Server!.Address}", "--device=nullsink.monitor", "--latency-msec=20", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording]))!;
         // Play only once the recorder writes (a tenth of a second of frames), however slowly it connected.
@@ -38,7 +37,7 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
         Assert.True(waited.Elapsed < TimeSpan.FromSeconds(10), "parecord did not start recording");
 
         {
-            var world = new World(new AudioOnlyBackend(audio), assetRoot: _root);
+            var world = new World(new AudioOnlyBackend(audio), assetRoot: Root);
             world.CreateObject("Main Camera").AddComponent<Camera>();
             var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
             source.Clip = world.Resources.Load<AudioClip>("Tone");
@@ -68,49 +67,40 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
     }
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(false)]
     [InlineData(true)]
     public void A_clip_whose_samples_do_not_decode_warns_naming_the_file_and_keeps_time_silently(bool loop)
     {
         // The Vorbis headers say 0.6 s, but everything between the first and the last page is gone.
-        Directory.CreateDirectory(_root);
         var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "platform", "fixtures", "tone.ogg"));
         var lastPage = ogg.AsSpan().LastIndexOf("OggS"u8);
         Array.Clear(ogg, 58, lastPage - 58);
-        File.WriteAllBytes(Path.Combine(_root, "Garbled.ogg"), ogg);
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); }
-        Log.AddListener(Listen);
-        try
-        {
-            var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: _root);
-            var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
-            source.Clip = world.Resources.Load<AudioClip>("Garbled");
-            Assert.NotNull(source.Clip);
-            source.Loop = loop;
-            source.Play();
-            for (var i = 0; i < 31; i++) world.Step(1f / 60f);
-            Assert.True(source.IsPlaying);
-            Assert.Equal(0.5f, source.Time, 3);
-            for (var i = 0; i < 12; i++) world.Step(1f / 60f);
-            Assert.Equal(loop, source.IsPlaying);
-        }
-        finally { Log.RemoveListener(Listen); }
-        lock (warnings) Assert.Single(warnings, w => w.Contains(Path.Combine(_root, "Garbled.ogg")));
+        File.WriteAllBytes(Path.Combine(Root, "Garbled.ogg"), ogg);
+        var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: Root);
+        var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = world.Resources.Load<AudioClip>("Garbled");
+        Assert.NotNull(source.Clip);
+        source.Loop = loop;
+        source.Play();
+        for (var i = 0; i < 31; i++) world.Step(1f / 60f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 3);
+        for (var i = 0; i < 12; i++) world.Step(1f / 60f);
+        Assert.Equal(loop, source.IsPlaying);
+        Assert.Single(_game.Log.At(LogLevel.Warning), w => w.Contains(Path.Combine(Root, "Garbled.ogg")));
     }
 
     [SoundServerTheory]
+    [Trait("Category", "Sound")]
     [InlineData(0.6)]   // the game clock ran ahead of the stream (a stall the stream played through)
     [InlineData(-0.6)]  // the stream ran ahead of the game clock
     public void A_stream_off_its_voices_time_is_put_back_in_step(double jump)
     {
-        Directory.CreateDirectory(_root);
         var name = jump > 0 ? "TuneBehind" : "TuneAhead";
-        File.WriteAllBytes(Path.Combine(_root, name + ".wav"), TestWav.Sine(44100, 1, 44100 * 4, amplitude: 0.3));
-        var lines = new List<string>();
-        void Listen(LogLevel level, string message) { if (message.Contains(name) && message.Contains("put back in step")) lock (lines) lines.Add(message); }
-        Log.AddListener(Listen);
-        var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: _root);
+        File.WriteAllBytes(Path.Combine(Root, name + ".wav"), TestWav.Sine(44100, 1, 44100 * 4, amplitude: 0.3));
+        string[] Seeks() => [.. _game.Log.Containing(name).Where(l => l.Contains("put back in step"))];
+        var world = new World(new AudioOnlyBackend(device.Output!), assetRoot: Root);
         var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
         try
         {
@@ -130,25 +120,20 @@ public sealed class RaylibAudioOutputTests(PrivateSoundDevice device, ITestOutpu
             }
             // Two seconds to settle; a machine too busy to feed the stream may already need a seek.
             PlayFor(2);
-            int before;
-            lock (lines) before = lines.Count;
+            var before = Seeks().Length;
 
             var voice = world.Audio.Voices.Single();
             voice.Time = (voice.Time + jump + 4) % 4;
             PlayFor(3);
-            lock (lines)
-            {
-                var drifts = lines.Skip(before).Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"drifted (-?\d+) ms").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-                // The way it was off is seen (how much depends on where a seek the busy machine needed landed).
-                Assert.Contains(drifts, d => Math.Sign(d) == -Math.Sign(jump) && Math.Abs(d) > 100);
-            }
+            var drifts = Seeks().Skip(before).Select(l => double.Parse(System.Text.RegularExpressions.Regex.Match(l, @"drifted (-?\d+) ms").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            // The way it was off is seen (how much depends on where a seek the busy machine needed landed).
+            Assert.Contains(drifts, d => Math.Sign(d) == -Math.Sign(jump) && Math.Abs(d) > 100);
         }
         finally
         {
             // The output is shared with the other tests: nothing of this one may play on.
             source.Stop();
             world.Step(0.01f);
-            Log.RemoveListener(Listen);
         }
     }
 

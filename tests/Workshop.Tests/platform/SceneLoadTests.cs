@@ -1,19 +1,22 @@
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 public class SceneLoadTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("workshop-scenes-").FullName;
+    private readonly GameHarness _game = new();
+    private readonly string _root;
 
     public SceneLoadTests()
     {
+        _root = _game.Assets.Root;
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         foreach (var name in new[] { "One", "Two" })
             File.WriteAllText(Path.Combine(_root, "Scenes", name + ".scene.json"), $$"""{ "objects": [ { "name": "{{name}}Root" } ] }""");
     }
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_kept_objects_survive()
@@ -56,17 +59,9 @@ public class SceneLoadTests : IDisposable
     [InlineData("../One")]
     public void An_unknown_or_escaping_scene_name_loads_an_empty_scene_with_an_error(string name)
     {
-        var errors = new List<string>();
-        void Listen(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains(name)) errors.Add(m); }
-        Log.WriteToConsole = false;
-        Log.AddListener(Listen);
-        try
-        {
-            var world = new World(assetRoot: _root);
-            world.Scenes.LoadNow(name);
-            Assert.Empty(world.ActiveScene.RootObjects);
-            Assert.Single(errors);
-        }
-        finally { Log.RemoveListener(Listen); }
+        var world = new World(assetRoot: _root);
+        world.Scenes.LoadNow(name);
+        Assert.Empty(world.ActiveScene.RootObjects);
+        Assert.Single(_game.Log.Containing(LogLevel.Error, name));
     }
 }

@@ -1,29 +1,30 @@
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
 /// <summary>Sprites bound from scene data, element changes, sizes, and sprite animations on the game clock.</summary>
 public class SpriteTests : IDisposable
 {
-    private readonly AssetFolder _assets = new();
+    private readonly GameHarness _game = new();
 
     public SpriteTests()
     {
-        _assets.Write("Atlases/Cat.atlas.json", """
+        _game.Assets.Write("Atlases/Cat.atlas.json", """
             { "fps": 10, "animations": { "Walk": ["Walk1", "Walk2", "Walk3"], "Blink": { "frames": ["Walk2", "Walk3"], "loop": false } } }
             """)
             .Svg("Atlases/Cat/Walk1.svg", 100, 200).Svg("Atlases/Cat/Walk2.svg", 100, 200).Svg("Atlases/Cat/Walk3.svg", 300, 100);
     }
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private World SceneWith(string spriteFields, string extra = "")
     {
-        _assets.Write("Scenes/Test.scene.json", $$"""
+        _game.Assets.Write("Scenes/Test.scene.json", $$"""
             { "objects": [ { "name": "Cat", "scale": 2, "components": [ { "type": "Sprite", {{spriteFields}} } {{extra}} ] } ] }
             """);
-        var world = _assets.NewWorld();
+        var world = _game.Start(_game.Assets.Root);
         world.Scenes.LoadNow("Test");
         return world;
     }
@@ -42,7 +43,7 @@ public class SpriteTests : IDisposable
         Assert.Equal(new Rect(0.25f, -0.5f, 1.5f, 1), sprite.LocalRect);
         Assert.Equal(new Rect(-1.75f, -0.5f, 1.5f, 1), sprite.MirroredLocalRect);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), sprite.Color);
-        Assert.Empty(_assets.Lines(LogLevel.Error, "Test.scene.json: Cat"));
+        Assert.Empty(_game.Log.Containing(LogLevel.Error, "Test.scene.json: Cat"));
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public class SpriteTests : IDisposable
 
         Assert.False(sprite.SetElement("Run"));
         Assert.Equal(1, sprite.ElementIndex);
-        Assert.Single(_assets.Lines(LogLevel.Warning, "Sprite on Cat: atlas Atlases/Cat has no element \"Run\""));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, "Sprite on Cat: atlas Atlases/Cat has no element \"Run\""));
         sprite.SetElement(7);
         Assert.Null(sprite.CurrentElement);
         Assert.False(sprite.HasContent);
@@ -118,6 +119,6 @@ public class SpriteTests : IDisposable
         Assert.False(anim.Play("Fly"));
         world.Step(GameTime.FixedStep);
         Assert.Equal(("Walk3", false), (anim.Sprite!.Element, anim.IsPlaying));
-        Assert.Single(_assets.Lines(LogLevel.Warning, "SpriteAnimation on Cat: no sprite animation \"Fly\" in atlas Atlases/Cat"));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, "SpriteAnimation on Cat: no sprite animation \"Fly\" in atlas Atlases/Cat"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform;
 
@@ -191,20 +192,13 @@ public class TweenTests
     [Fact]
     public void A_failing_value_callback_is_logged_and_ends_only_that_tween()
     {
+        using var log = new LogCapture();
         var (world, obj) = NewWorld();
-        var errors = new List<string>();
-        Action<LogLevel, string> listener = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-        Log.WriteToConsole = false;
-        Log.AddListener(listener);
-        try
-        {
-            var bad = Tween.Value(obj, 0, 1, 1, _ => throw new InvalidOperationException("boom")).SetName("Bad");
-            var good = Tween.Value(obj, 0, 1, 1, _ => { });
-            world.Step(GameTime.FixedStep);
-            Assert.False(bad.IsRunning);
-            Assert.True(good.IsRunning);
-            Assert.Contains(errors, e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
-        }
-        finally { Log.RemoveListener(listener); }
+        var bad = Tween.Value(obj, 0, 1, 1, _ => throw new InvalidOperationException("boom")).SetName("Bad");
+        var good = Tween.Value(obj, 0, 1, 1, _ => { });
+        world.Step(GameTime.FixedStep);
+        Assert.False(bad.IsRunning);
+        Assert.True(good.IsRunning);
+        Assert.Contains(log.At(LogLevel.Error), e => e.Contains("Value tween \"Bad\" on Thing failed") && e.Contains("boom"));
     }
 }

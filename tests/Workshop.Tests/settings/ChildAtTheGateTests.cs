@@ -46,7 +46,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                     if (OpenGatePopup is null)
                     {
                         refusals++;
-                        Frames(60);
+                        Game.Step(60);
                         continue;
                     }
                     popups++;
@@ -55,12 +55,12 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 if (roll < 0.6)
                 {
                     var p = TapPoint(random);
-                    Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, true); });
-                    Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, false); });
+                    Game.Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, true); });
+                    Game.Frame(s => { s.SetMousePosition(p); s.SetMouseButton(MouseButton.Left, false); });
                 }
-                else if (roll < 0.85) Type(random.Next(10).ToString(CultureInfo.InvariantCulture));
-                else if (roll < 0.92) Type(((char)('a' + random.Next(26))).ToString());
-                else Press(keys[random.Next(keys.Length)]);
+                else if (roll < 0.85) Game.Type(random.Next(10).ToString(CultureInfo.InvariantCulture));
+                else if (roll < 0.92) Game.Type(((char)('a' + random.Next(26))).ToString());
+                else Game.PressKey(keys[random.Next(keys.Length)]);
             }
             return (openings, years, popups, refusals);
         }

@@ -27,7 +27,7 @@ public class LanguagePickerTests : MenuSettingsFixture
     private void ShowWindow()
     {
         Window.Show();
-        Frames(2);
+        Game.Step(2);
     }
 
     [Fact]

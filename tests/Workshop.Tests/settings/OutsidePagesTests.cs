@@ -43,7 +43,7 @@ public class OutsidePagesTests : MenuSettingsFixture
         Window.OpenSupportPage();
         const string expected = "https://quillhaven.example/support?app=bw37_BrommelsWorkshop_Linux&lang=ChineseSimplified&scene=Menu";
         Assert.Equal([expected], Opened);
-        Assert.Contains(expected, LinesContaining("quillhaven.example/support"));
+        Assert.Contains(expected, Game.Log.Containing("quillhaven.example/support"));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class OutsidePagesTests : MenuSettingsFixture
     {
         World.Device.Platform = PlatformKind.Linux;
         Window.Show();
-        Frames(2);
+        Game.Step(2);
         Assert.Equal(["SupportPageButton", "PrivacyPolicyPageButton"], ShownButtons());
         var support = Find<UiRect>("Pages/SupportPageButton").ScreenRect;
         var privacy = Find<UiRect>("Pages/PrivacyPolicyPageButton").ScreenRect;
@@ -95,7 +95,7 @@ public class OutsidePagesTests : MenuSettingsFixture
         AppSettings.Instance.gamePageUrl = gamePage;
         World.Device.Platform = platform;
         Window.Show();
-        Frames(2);
+        Game.Step(2);
         Assert.Equal(expected, ShownButtons());
     }
 
@@ -106,7 +106,7 @@ public class OutsidePagesTests : MenuSettingsFixture
         World.Device.LogFile = "/home/parent/.local/state/brommels-workshop/workshop.log";
         Localization.Instance.SetLanguage(SystemLanguage.German);
         Window.Show();
-        Frames(2);
+        Game.Step(2);
         Tap("Pages/SupportPageButton");
         var popup = World.FindObjectOfType<InfoPopup>()!;
         Assert.Equal("Hilfe", popup.Title);
@@ -116,8 +116,8 @@ public class OutsidePagesTests : MenuSettingsFixture
         Assert.Contains(World.Device.LogFile, popup.Body);
         Assert.False(popup.linkButton!.Object.ActiveSelf);
         Assert.Null(OpenGatePopup); // inside the game: no gate before it
-        Press(Key.Escape);
-        Frames(40);
+        Game.PressKey(Key.Escape);
+        Game.Step(40);
         Assert.Null(World.FindObjectOfType<InfoPopup>());
         Assert.True(Window.Object.ActiveSelf); // the back key closed the page, not the settings
     }
@@ -126,24 +126,24 @@ public class OutsidePagesTests : MenuSettingsFixture
     public void The_privacy_page_says_nothing_is_collected_and_its_outside_page_opens_only_past_the_gate()
     {
         Window.Show();
-        Frames(2);
+        Game.Step(2);
         Tap("Pages/PrivacyPolicyPageButton");
         var popup = World.FindObjectOfType<InfoPopup>()!;
         Assert.Contains("collects no information and sends nothing", popup.Body);
         Assert.False(popup.linkButton!.Object.ActiveSelf);
         popup.Close();
-        Frames(40);
+        Game.Step(40);
         Assert.Null(World.FindObjectOfType<InfoPopup>());
 
         Configure();
         Tap("Pages/PrivacyPolicyPageButton");
-        Frames(40);
+        Game.Step(40);
         Tap("InfoPopup/Window/LinkButton");
         Assert.Empty(Opened);
         Assert.NotNull(OpenGatePopup);
         Tap("YearField");
-        Type("1970");
-        Press(Key.Return);
+        Game.Type("1970");
+        Game.PressKey(Key.Return);
         Assert.Equal(["https://quillhaven.example/privacypolicy"], Opened);
     }
 }

@@ -14,8 +14,8 @@ public class ParentalGateTests : MenuSettingsFixture
     {
         Tap("SettingsButton");
         Tap("YearField");
-        Type(typed);
-        Press(Key.Return);
+        Game.Type(typed);
+        Game.PressKey(Key.Return);
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public class ParentalGateTests : MenuSettingsFixture
         var closed = 0;
         Gear.ClosedGate += () => closed++;
         EnterOnKeyboard(typed);
-        StepSeconds(World, 1);
+        Game.StepSeconds(1);
 
         Assert.Equal(opens, WindowShown);
         Assert.Equal(opens, ParentalGate.IsUnlocked);
@@ -59,13 +59,13 @@ public class ParentalGateTests : MenuSettingsFixture
         popup.FailedAgeVerification += () => failed++;
         popup.OnInputCompleted(input);
         popup.OnInputCompleted(input); // a second answer while the first fails is ignored
-        Frames(2);
+        Game.Step(2);
 
-        Assert.Equal([line], LinesContaining("fail "));
+        Assert.Equal([line], Game.Log.Containing("fail "));
         Assert.Equal(1, failed);
         Assert.Equal("Fail", popup.windowAnimator!.CurrentState);
         Assert.Equal(0, closed); // not before the animation has played
-        StepSeconds(World, popup.delayForFailAnimation + 0.1);
+        Game.StepSeconds(popup.delayForFailAnimation + 0.1);
         Assert.Equal(1, closed);
         Assert.Null(OpenGatePopup);
         Assert.False(WindowShown);
@@ -82,9 +82,9 @@ public class ParentalGateTests : MenuSettingsFixture
     public void The_year_typed_is_never_logged_nor_stored()
     {
         EnterOnKeyboard("1983");
-        StepSeconds(World, 1);
+        Game.StepSeconds(1);
         Assert.True(WindowShown);
-        Assert.Empty(LinesContaining("1983"));
+        Assert.Empty(Game.Log.Containing("1983"));
         Assert.DoesNotContain(World.Preferences.Keys, k => World.Preferences.Describe(k)!.Contains("1983"));
     }
 
@@ -95,32 +95,32 @@ public class ParentalGateTests : MenuSettingsFixture
         for (var i = 0; i < 3; i++)
         {
             EnterOnKeyboard("2020");
-            StepSeconds(World, 1);
+            Game.StepSeconds(1);
         }
         var gear = Find<UiRect>("SettingsButton");
         var rest = gear.AnchoredPosition;
         var shut = World.Time.Now;
         Tap("SettingsButton");
         Assert.Null(OpenGatePopup);
-        Frames(3);
+        Game.Step(3);
         Assert.NotEqual(rest, gear.AnchoredPosition);
-        StepSeconds(World, 1);
+        Game.StepSeconds(1);
         Assert.Equal(rest, gear.AnchoredPosition);
 
         // A gate in the window is shut as well, and the right year typed at the gear gets nowhere.
         Find<ParentalGate>("RateUsPageButton").DoAgeVerification();
         Assert.Null(OpenGatePopup);
-        StepSeconds(World, 58 - (World.Time.Now - shut));
+        Game.StepSeconds(58 - (World.Time.Now - shut));
         Tap("SettingsButton");
         Assert.Null(OpenGatePopup);
-        Type("1980");
-        Press(Key.Return);
-        StepSeconds(World, 1);
+        Game.Type("1980");
+        Game.PressKey(Key.Return);
+        Game.StepSeconds(1);
         Assert.False(WindowShown);
 
-        StepSeconds(World, 60 - (World.Time.Now - shut) + 0.1);
+        Game.StepSeconds(60 - (World.Time.Now - shut) + 0.1);
         EnterOnKeyboard("1980");
-        StepSeconds(World, 1);
+        Game.StepSeconds(1);
         Assert.True(WindowShown);
     }
 
@@ -131,12 +131,12 @@ public class ParentalGateTests : MenuSettingsFixture
         foreach (var typed in new[] { "2020", "2020", "1980" })
         {
             EnterOnKeyboard(typed);
-            StepSeconds(World, 1);
+            Game.StepSeconds(1);
         }
         Window.Hide();
         GameWorld.Of(World).ParentalGateUnlocked = false;
         EnterOnKeyboard("2020");
-        StepSeconds(World, 1);
+        Game.StepSeconds(1);
         Tap("SettingsButton");
         Assert.NotNull(OpenGatePopup);
     }
@@ -150,7 +150,7 @@ public class ParentalGateTests : MenuSettingsFixture
         EnterOnKeyboard("1980");
         Assert.True(ParentalGate.IsUnlocked);
         Window.Hide();
-        Frames(1);
+        Game.Step(1);
 
         var page = Find<ParentalGate>("RateUsPageButton");
         var unlocked = 0;
@@ -172,7 +172,7 @@ public class ParentalGateTests : MenuSettingsFixture
         var closed = 0;
         Gear.ClosedGate += () => closed++;
         Tap("SettingsButton");
-        Press(Key.Escape);
+        Game.PressKey(Key.Escape);
         Assert.Equal(1, closed);
         Assert.Null(OpenGatePopup);
 
@@ -189,10 +189,10 @@ public class ParentalGateTests : MenuSettingsFixture
         Tap("SettingsButton");
         Assert.True(World.FindByPathSuffix("ParentalGatePopup/Window/OkButton")!.ActiveSelf);
         Tap("YearField");
-        Type("1975");
-        Frames(1);
-        Press(Key.Backspace);
-        Type("6");
+        Game.Type("1975");
+        Game.Step(1);
+        Game.PressKey(Key.Backspace);
+        Game.Type("6");
         Assert.Equal("1976", Find<KeyboardText>("YearField/Text").CurrentResultString);
         Tap("ParentalGatePopup/Window/OkButton");
         Assert.True(WindowShown);
@@ -203,10 +203,10 @@ public class ParentalGateTests : MenuSettingsFixture
     {
         Tap("SettingsButton");
         Tap("YearField");
-        Type("19");
+        Game.Type("19");
         var text = Find<UiText>("YearField/Text");
         var seen = new HashSet<string>();
-        for (var i = 0; i < 90; i++) { Frames(1); seen.Add(text.Text); }
+        for (var i = 0; i < 90; i++) { Game.Step(1); seen.Add(text.Text); }
         Assert.Equal(["19", "19<color=#2F8F8AFF>|</color>"], seen.Order());
     }
 }
@@ -237,7 +237,7 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
         foreach (var k in new[] { "Key1", "Key9", "Key8", "Key8", "KeyBackspace", "Key1" }) Tap(k);
         Assert.Equal("1981", Field.CurrentResultString);
         Tap("KeyOk");
-        Frames(1);
+        Game.Step(1);
         Assert.True(Window.Object.ActiveSelf);
         Assert.Null(World.FindObjectOfType<Keypad>());
     }
@@ -263,7 +263,7 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
         Assert.Single(World.FindObjectsOfType<Keypad>());
         Tap("Key4");
         Tap("KeyOk");
-        Frames(2);
+        Game.Step(2);
         Assert.Equal(["4"], reports);
     }
 
@@ -271,9 +271,9 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
     public void The_hardware_keyboard_still_types_into_the_pad_and_Return_ends_it()
     {
         OpenPad();
-        Type("1960");
-        Press(Key.Return);
-        Frames(1);
+        Game.Type("1960");
+        Game.PressKey(Key.Return);
+        Game.Step(1);
         Assert.True(Window.Object.ActiveSelf);
         Assert.Null(World.FindObjectOfType<Keypad>());
     }
@@ -282,8 +282,8 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
     public void Closing_the_pop_up_while_typing_takes_the_pad_with_it()
     {
         OpenPad();
-        Press(Key.Escape);
-        Frames(1);
+        Game.PressKey(Key.Escape);
+        Game.Step(1);
         Assert.Null(OpenGatePopup);
         Assert.Null(World.FindObjectOfType<Keypad>());
     }
@@ -296,8 +296,8 @@ public class TouchTurnsOnThePadTests : MenuSettingsFixture
     private void Touch(string path)
     {
         var p = Find<UiRect>(path).ScreenCenter;
-        Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Began)));
-        Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Ended)));
+        Game.Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Began)));
+        Game.Frame(i => i.AddTouch(new TouchPoint(0, p, System.Numerics.Vector2.Zero, TouchPhase.Ended)));
     }
 
     [Fact]
@@ -309,7 +309,7 @@ public class TouchTurnsOnThePadTests : MenuSettingsFixture
         Assert.False(World.FindByPathSuffix("ParentalGatePopup/Window/OkButton")!.ActiveSelf);
         Touch("YearField");
         foreach (var k in new[] { "Key1", "Key9", "Key9", "Key0", "KeyOk" }) Touch(k);
-        Frames(1);
+        Game.Step(1);
         Assert.True(Window.Object.ActiveSelf);
     }
 }

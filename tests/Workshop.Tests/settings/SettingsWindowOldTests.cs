@@ -22,7 +22,7 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
     {
         OpenSettingsThroughTheGate();
         Tap("OlderSettingsButton");
-        if (waitUntilIn) Frames(24); // 0.4 s: it has scaled in
+        if (waitUntilIn) Game.Step(24); // 0.4 s: it has scaled in
     }
 
     private Vector2 ScreenPointOf(SceneObject obj)
@@ -34,8 +34,8 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
 
     private static bool OnScreen(Vector2 p) => p.X > 0 && p.X < 1280 && p.Y > 0 && p.Y < 720;
 
-    private void Press(SceneObject obj) => Frame(i => { i.SetMousePosition(ScreenPointOf(obj)); i.SetMouseButton(MouseButton.Left, true); });
-    private void Release(SceneObject obj) => Frame(i => { i.SetMousePosition(ScreenPointOf(obj)); i.SetMouseButton(MouseButton.Left, false); });
+    private void Press(SceneObject obj) => Game.Press(ScreenPointOf(obj));
+    private void Release(SceneObject obj) => Game.Release(ScreenPointOf(obj));
 
     private void TapPart(string name)
     {
@@ -50,12 +50,12 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
     {
         OpenOlder(waitUntilIn: false);
         Assert.False(Window.Object.ActiveSelf);
-        Frames(10); // 0.17 s of the 0.35 s
+        Game.Step(10); // 0.17 s of the 0.35 s
         TapPart("MusicToggle");
         Assert.True(Settings.allowMusic);
         Assert.False(Older.IsVisible);
 
-        Frames(10);
+        Game.Step(10);
         Assert.True(Older.IsVisible);
         Assert.Equal(Vector3.One, Older.Transform.LocalScale);
         Assert.Equal(0.85f, World.Find(SettingsWindowOld.FADE_PLANE_NAME)!.GetComponent<MeshQuad>()!.Color.A, 3);
@@ -78,20 +78,20 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
         if (resets)
         {
             // Still held: at 1.97 s nothing yet, by one frame after 2 s the reset, and no second one.
-            StepSeconds(World, seconds - 2 * GameTime.FixedStep);
+            Game.StepSeconds(seconds - 2 * GameTime.FixedStep);
             Assert.Equal(0, raised);
-            Frames(2);
+            Game.Step(2);
             Assert.Equal(1, raised);
             Assert.Equal(0, World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(3)));
-            Frames(30);
+            Game.Step(30);
         }
         else
         {
-            StepSeconds(World, seconds - GameTime.FixedStep);
+            Game.StepSeconds(seconds - GameTime.FixedStep);
             Assert.Equal(new Vector3(0.9f), button.Transform.LocalScale);
         }
         Release(button);
-        Frames(40);
+        Game.Step(40);
         Assert.Equal(resets ? 1 : 0, raised);
         Assert.Equal(resets ? 0 : 1, World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(3)));
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
@@ -140,21 +140,21 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
         Assert.Equal((false, 0), (Settings.allowFakeComponents, World.Preferences.GetInt(Settings.StoredKeys.ALLOW_FAKE_COMPONENTS, -1)));
         Assert.Equal(("German", Settings.Language.de), (World.Preferences.GetString(Settings.StoredKeys.LOCALIZATION), Settings.languageUsed));
         TapPart("ExitButton");
-        Frames(30);
+        Game.Step(30);
 
         // The newer window shows what the older one chose, and changes it back.
         Window.Show();
-        Frames(2);
+        Game.Step(2);
         Assert.False(Find<Toggle>("FakeObjectsToggle").IsOn);
         Assert.True(Find<Toggle>("Flags/German").IsOn);
         Assert.False(Find<Toggle>("Flags/English").IsOn);
         Tap("MusicToggle");
         Tap("Flags/Italian");
         Window.Hide();
-        Frames(2);
+        Game.Step(2);
 
         World.FindObjectOfType<SettingsWindowOldOpener>()!.Open();
-        Frames(24);
+        Game.Step(24);
         Assert.Equal(("SettingsToggleOff", "SettingsToggleOff", "SettingsFlagITActive", "SettingsFlagDE"), (Picture("MusicToggle"), Picture("FakeObjectsToggle"), Picture("FlagIT"), Picture("FlagDE")));
         Assert.Equal(Localized.GetLocalized(Localized.SETTINGS_MUSIC), Part("MusicText").GetComponent<TextMesh>()!.Text);
         Assert.Equal("Musica", Part("MusicText").GetComponent<TextMesh>()!.Text);
@@ -171,17 +171,17 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
         Assert.NotNull(icon);
         Press(icon);
         Release(icon);
-        Frames(90);
+        Game.Step(90);
         Assert.Equal("Menu", World.ActiveScene.Name);
 
         TapPart("ExitButton");
-        Frames(30);
+        Game.Step(30);
         Assert.False(World.FindObjectOfType<SettingsWindowOldOpener>()!.blocker!.ActiveInHierarchy);
         Assert.Null(World.Find(SettingsWindowOld.FADE_PLANE_NAME));
         Assert.Equal(Vector3.Zero, Older.Transform.LocalScale);
         Press(icon);
         Release(icon);
-        Frames(90);
+        Game.Step(90);
         Assert.NotEqual("Menu", World.ActiveScene.Name);
     }
 
@@ -194,11 +194,11 @@ public sealed class SettingsWindowOldTests : MenuSettingsFixture
         TapPart("ExitButton");
         Assert.Equal(World.Find("SettingsWindowOld"), closed);
 
-        Frames(30);
+        Game.Step(30);
         World.FindObjectOfType<SettingsWindowOldOpener>()!.Open();
-        Frames(24);
+        Game.Step(24);
         TapPart("InfoButton");
-        Frames(60);
+        Game.Step(60);
         Assert.Equal(Settings.CREDITS_SCENE_NAME, World.ActiveScene.Name);
     }
 }

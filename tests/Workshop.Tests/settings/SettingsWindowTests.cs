@@ -16,8 +16,8 @@ public class SettingsWindowTests : MenuSettingsFixture
         return db;
     }
 
-    private void Show() { Window.Show(); Frames(2); }
-    private void Hide() { Window.Hide(); Frames(1); }
+    private void Show() { Window.Show(); Game.Step(2); }
+    private void Hide() { Window.Hide(); Game.Step(1); }
 
     [Fact]
     public void While_shown_the_menu_gets_no_touches_and_the_window_has_the_back_key()
@@ -79,9 +79,9 @@ public class SettingsWindowTests : MenuSettingsFixture
         Show();
         var rect = Find<UiRect>("MusicSlider").ScreenRect;
         var left = new System.Numerics.Vector2(rect.X - 5, rect.Center.Y);
-        Frame(i => { i.SetMousePosition(rect.Center); i.SetMouseButton(MouseButton.Left, true); });
-        Frame(i => i.SetMousePosition(left));
-        Frame(i => { i.SetMousePosition(left); i.SetMouseButton(MouseButton.Left, false); });
+        Game.Press(rect.Center);
+        Game.MoveTo(left);
+        Game.Release(left);
         Assert.Equal(-144f, MixerLevel("musicLevel"));
     }
 
@@ -159,11 +159,11 @@ public class SettingsWindowTests : MenuSettingsFixture
         Tap("ResetButton");
         Assert.Equal(1, Popups);
 
-        StepSeconds(World, 0.6);
+        Game.StepSeconds(0.6);
         Tap("D_PopupWindowDelete/Window/CancelButton");
         Assert.Null(Window.resetProgressConfirmPopup);
         Assert.Equal(1, Popups); // still shrinking
-        StepSeconds(World, 0.6);
+        Game.StepSeconds(0.6);
         Assert.Equal(0, Popups);
         Assert.Equal(0, resets);
     }
@@ -175,10 +175,10 @@ public class SettingsWindowTests : MenuSettingsFixture
         WindowEventManager.Instance.ResetProgressEvent += () => resets++;
         Show();
         Tap("ResetButton");
-        StepSeconds(World, 0.6);
+        Game.StepSeconds(0.6);
         Tap("D_PopupWindowDelete/Window/ConfirmButton");
         Tap("D_PopupWindowDelete/Window/ConfirmButton"); // while it shrinks
-        StepSeconds(World, 0.6);
+        Game.StepSeconds(0.6);
         Assert.Equal(1, resets);
         Assert.Equal(0, Popups);
     }
@@ -190,12 +190,12 @@ public class SettingsWindowTests : MenuSettingsFixture
         WindowEventManager.Instance.ResetProgressEvent += () => resets++;
         Show();
         Tap("ResetButton");
-        Frames(1);
-        Press(Key.Escape);
+        Game.Step(1);
+        Game.PressKey(Key.Escape);
         Assert.Null(Window.resetProgressConfirmPopup);
         Assert.True(Window.Object.ActiveSelf);
 
-        Press(Key.Escape);
+        Game.PressKey(Key.Escape);
         Assert.False(Window.Object.ActiveSelf);
         Assert.Equal(0, resets);
     }
@@ -205,12 +205,12 @@ public class SettingsWindowTests : MenuSettingsFixture
     {
         Show();
         Tap("ResetButton");
-        Frames(1);
+        Game.Step(1);
         Window.CloseConfirmResetProgressPopup();
         Window.OnClickedResetProgressButton();
-        Frames(1);
+        Game.Step(1);
         Assert.Equal(2, Popups);
-        StepSeconds(World, 0.6);
+        Game.StepSeconds(0.6);
         Assert.Equal(1, Popups);
     }
 }

@@ -2,29 +2,31 @@ using System.Numerics;
 using Workshop.Platform;
 using Workshop.Platform.Desktop;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.WindowBackend;
 
 /// <summary>Rasterized atlases kept on disk: read back the same, made again when their files change or an entry is broken.</summary>
 public class AtlasDiskCacheTests : IDisposable
 {
-    private readonly AssetFolder _assets = new();
-    private readonly string _cacheDir = Directory.CreateTempSubdirectory("workshop-atlas-cache-").FullName;
+    private readonly GameHarness _game = new();
+    private readonly string _cacheDir;
 
-    public void Dispose()
+    public AtlasDiskCacheTests()
     {
-        _assets.Dispose();
-        Directory.Delete(_cacheDir, true);
+        _cacheDir = _game.TempFolder("workshop-atlas-cache-").Root;
     }
+
+    public void Dispose() => _game.Dispose();
 
     private Atlas Atlas(string ringColour = "#f00")
     {
-        _assets.Write("Art/Parts.atlas.json", """{ "pixelsPerUnit": 100 }""")
+        _game.Assets.Write("Art/Parts.atlas.json", """{ "pixelsPerUnit": 100 }""")
             .Write("Art/Parts/Ring.svg", $"""
                 <svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><circle cx="50" cy="50" r="40" fill="none" stroke="{ringColour}" stroke-width="16"/></svg>
                 """)
             .Write("Art/Parts/Wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="300" height="100"><rect width="300" height="100" fill="#0f0"/></svg>""");
-        return _assets.NewWorld().Resources.Load<Atlas>("Art/Parts")!;
+        return _game.Start(_game.Assets.Root).Resources.Load<Atlas>("Art/Parts")!;
     }
 
     private static readonly Vector2[] Probes = [new(0.5f, 0.5f), new(0.9f, 0.5f), new(0.01f, 0.01f), new(0.5f, 0.1f), new(0.2f, 0.8f)];
@@ -86,7 +88,7 @@ public class AtlasDiskCacheTests : IDisposable
         using var again = AtlasTexture.Build(Atlas(), 72, cache);
         Assert.False(again.FromCache);
         AssertSame(first, again);
-        Assert.Single(_assets.Lines(LogLevel.Warning, $"Atlas cache entry {file} cannot be read"));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, $"Atlas cache entry {file} cannot be read"));
         using var third = AtlasTexture.Build(Atlas(), 72, cache);
         Assert.True(third.FromCache);
     }

@@ -2,26 +2,27 @@ using System.Numerics;
 using Workshop.Platform;
 using Workshop.Platform.Desktop;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.WindowBackend;
 
 /// <summary>Rasterizing an atlas into one texture's pixels, the alpha reads clicks use, and SVGs that cannot be drawn.</summary>
 public class AtlasTextureTests : IDisposable
 {
-    private readonly AssetFolder _assets = new();
+    private readonly GameHarness _game = new();
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private Atlas Atlas()
     {
-        _assets.Write("Art/Parts.atlas.json", """{ "pixelsPerUnit": 100 }""")
+        _game.Assets.Write("Art/Parts.atlas.json", """{ "pixelsPerUnit": 100 }""")
             .Write("Art/Parts/Ring.svg", """
                 <svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><circle cx="50" cy="50" r="40" fill="none" stroke="#f00" stroke-width="16"/></svg>
                 """)
             .Write("Art/Parts/Wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="300" height="100"><rect width="300" height="100" fill="#0f0"/></svg>""")
             // The root element is fine (the atlas reads its size), the rest is not an SVG at all.
             .Write("Art/Parts/Torn.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="50" height="50"><rect width="50" <<""");
-        var world = _assets.NewWorld();
+        var world = _game.Start(_game.Assets.Root);
         return world.Resources.Load<Atlas>("Art/Parts")!;
     }
 
@@ -54,7 +55,7 @@ public class AtlasTextureTests : IDisposable
         Assert.False(texture.HasPixels(atlas.GetElement("Torn")!));
         Assert.Equal(0f, texture.AlphaAt(atlas.GetElement("Torn")!, new Vector2(0.5f, 0.5f)));
         Assert.True(texture.HasPixels(atlas.GetElement("Ring")!));
-        Assert.Single(_assets.Lines(LogLevel.Warning, "Torn.svg cannot be read"));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, "Torn.svg cannot be read"));
     }
 
     [Fact]

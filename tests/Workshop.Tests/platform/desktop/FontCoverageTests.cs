@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Workshop.Platform.Desktop;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.WindowBackend;
 
@@ -55,13 +56,13 @@ public partial class FontCoverageTests
     [Fact]
     public void A_missing_font_is_named_and_its_characters_come_from_the_next_font()
     {
-        using var assets = new AssetFolder();
-        var missing = FontSet.OpenFace(Path.Combine(assets.Root, "NanumGothic.ttf"));
+        using var game = new GameHarness();
+        var missing = FontSet.OpenFace(Path.Combine(game.Assets.Root, "NanumGothic.ttf"));
         using var dejavu = FontSet.OpenFace(Path.Combine(FontFolder, "DejaVuSans.ttf"));
         using var droid = FontSet.OpenFace(Path.Combine(FontFolder, "DroidSansFallback.ttf"));
 
         Assert.Null(missing);
-        Assert.Single(assets.Lines(Workshop.Platform.LogLevel.Warning, "NanumGothic.ttf is missing"));
+        Assert.Single(game.Log.Containing(Workshop.Platform.LogLevel.Warning, "NanumGothic.ttf is missing"));
         // Without the Hangul font, its Hanja such as 言 come from the Chinese font.
         var owners = FontSet.AssignFonts([dejavu, null, droid], ['a', '言']);
         Assert.Equal([0, 2], owners);

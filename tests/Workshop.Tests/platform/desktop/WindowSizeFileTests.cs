@@ -1,5 +1,6 @@
 using Workshop.Platform.Desktop;
 using Workshop.Tests.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.WindowBackend;
 
@@ -9,8 +10,8 @@ public class WindowSizeFileTests
     [Fact]
     public void The_size_written_at_close_is_the_size_read_at_the_next_start()
     {
-        using var assets = new AssetFolder();
-        var dir = Path.Combine(assets.Root, "data");
+        using var game = new GameHarness();
+        var dir = Path.Combine(game.Assets.Root, "data");
         Assert.Equal((1280, 720, false), WindowSizeFile.Read(dir));
 
         WindowSizeFile.Write(dir, 900, 600);
@@ -26,10 +27,10 @@ public class WindowSizeFileTests
     [InlineData("{ \"width\": \"wide\", \"height\": 500 }")]
     public void A_broken_or_silly_file_opens_the_first_time_size_with_a_warning(string content)
     {
-        using var assets = new AssetFolder();
-        File.WriteAllText(Path.Combine(assets.Root, WindowSizeFile.FileName), content);
+        using var game = new GameHarness();
+        File.WriteAllText(Path.Combine(game.Assets.Root, WindowSizeFile.FileName), content);
 
-        Assert.Equal((1280, 720, false), WindowSizeFile.Read(assets.Root));
-        Assert.Single(assets.Lines(Workshop.Platform.LogLevel.Warning, WindowSizeFile.FileName));
+        Assert.Equal((1280, 720, false), WindowSizeFile.Read(game.Assets.Root));
+        Assert.Single(game.Log.Containing(Workshop.Platform.LogLevel.Warning, WindowSizeFile.FileName));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.Ui;
 
@@ -21,7 +22,8 @@ public class LayoutTests
     [MemberData(nameof(Layouts))]
     public void A_rectangle_sits_where_its_anchors_pivot_and_offsets_put_it(float screenHeight, float[] anchorMin, float[] anchorMax, float[] pivot, float[] position, float[] size, float[] expected)
     {
-        using var ui = new UiFixture(screenHeight);
+        using var game = new GameHarness();
+        var ui = new TestCanvas(game, screenHeight);
         var r = ui.Rect("R", Vector2.Zero, Vector2.Zero);
         r.AnchorMin = new(anchorMin[0], anchorMin[1]);
         r.AnchorMax = new(anchorMax[0], anchorMax[1]);
@@ -35,7 +37,8 @@ public class LayoutTests
     [Fact]
     public void A_child_lays_out_in_its_parent_and_a_scaled_parent_scales_it()
     {
-        using var ui = new UiFixture();
+        using var game = new GameHarness();
+        var ui = new TestCanvas(game);
         var panel = ui.Rect("Panel", new(100, 100), new(400, 200));
         var child = ui.Rect("Child", new(10, 10), new(50, 20), panel.Transform, anchor: new Vector2(1, 1));
 
@@ -54,7 +57,8 @@ public class LayoutTests
     [InlineData(AspectMode.FitInParent, 4f, 0, 0, 1024, 256)]
     public void The_aspect_ratio_fitter_shapes_the_rectangle(AspectMode mode, float ratio, float width, float height, float expectedWidth, float expectedHeight)
     {
-        using var ui = new UiFixture();
+        using var game = new GameHarness();
+        var ui = new TestCanvas(game);
         var r = ui.Rect("R", Vector2.Zero, new(width, mode == AspectMode.HeightControlsWidth ? height : 50));
         r.Pivot = new(0.5f, 0.5f);
         var fitter = r.Object.AddComponent<AspectRatioFitter>();

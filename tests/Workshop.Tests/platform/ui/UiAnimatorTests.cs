@@ -1,4 +1,5 @@
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.Ui;
 
@@ -8,7 +9,8 @@ public class UiAnimatorTests
     [Fact]
     public void Triggers_move_between_states_and_wait_for_a_transition_that_uses_them()
     {
-        using var ui = new UiFixture();
+        using var game = new GameHarness();
+        var ui = new TestCanvas(game);
         var animator = ui.World.CreateObject("Popup").AddComponent<UiAnimator>();
         animator.States = [new() { Name = "Idle" }, new() { Name = "Open", Clip = "PopupOpen", Next = "Shown", Duration = 0.5f }, new() { Name = "Shown" }, new() { Name = "Fail", Clip = "Shake" }];
         animator.Transitions = [new() { From = "Idle", Trigger = "Open", To = "Open" }, new() { From = "Any", Trigger = "Fail", To = "Fail" }, new() { From = "Shown", Trigger = "Close", To = "Idle" }];
@@ -19,16 +21,16 @@ public class UiAnimatorTests
 
         animator.SetTrigger("Close"); // no transition from Idle uses it yet
         animator.SetTrigger("Open");
-        ui.Frame();
+        game.Frame();
         Assert.Equal("Open", animator.CurrentState);
         var frames = 0;
-        for (; frames < 60 && animator.CurrentState != "Shown"; frames++) ui.Frame();
+        for (; frames < 60 && animator.CurrentState != "Shown"; frames++) game.Frame();
         Assert.Equal(30, frames); // half a second of 60 frames each
         Assert.Equal("Shown", animator.CurrentState);
-        ui.Frame(); // the waiting trigger is taken now
+        game.Frame(); // the waiting trigger is taken now
         Assert.Equal("Idle", animator.CurrentState);
         animator.SetTrigger("Fail");
-        ui.Frame();
+        game.Frame();
 
         Assert.Equal(["Idle:", "Open:PopupOpen", "Shown:", "Idle:", "Fail:Shake"], entered);
         Assert.False(animator.IsTriggerSet("Fail"));
@@ -37,7 +39,8 @@ public class UiAnimatorTests
     [Fact]
     public void Entering_a_state_plays_its_clip_on_the_object_animation()
     {
-        using var ui = new UiFixture();
+        using var game = new GameHarness();
+        var ui = new TestCanvas(game);
         var popup = ui.World.CreateObject("Popup");
         var player = popup.AddComponent<ObjectAnimation>();
         player.AddClip(ObjectAnimationClip.Parse("Shake", "Shake.anim.json", """{ "length": 0.5, "tracks": { "": { "x": [[0, 0], [0.5, 10]] } } }""")!);
@@ -46,11 +49,11 @@ public class UiAnimatorTests
         animator.Transitions = [new() { Trigger = "Fail", To = "Fail" }, new() { Trigger = "Go", To = "Gone" }];
 
         animator.SetTrigger("Fail");
-        ui.Frame();
+        game.Frame();
         Assert.True(player.IsPlaying("Shake"));
 
         animator.SetTrigger("Go"); // a clip the player lacks leaves it as it is
-        ui.Frame();
+        game.Frame();
         Assert.Equal("Gone", animator.CurrentState);
         Assert.True(player.IsPlaying("Shake"));
     }

@@ -1,14 +1,21 @@
 using System.Numerics;
 using Workshop.Platform;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Platform.Ui;
 
 /// <summary>Buttons, toggles and sliders under a mouse and fingers: press, highlight, release inside, and what covers what.</summary>
 public class WidgetTests : IDisposable
 {
-    private readonly UiFixture _ui = new();
+    private readonly GameHarness _game = new();
+    private readonly TestCanvas _ui;
 
-    public void Dispose() => _ui.Dispose();
+    public WidgetTests()
+    {
+        _ui = new TestCanvas(_game);
+    }
+
+    public void Dispose() => _game.Dispose();
 
     private (Button Button, List<string> Clicks) CountingButton(string name, Vector2 at, Vector2 size)
     {
@@ -28,8 +35,8 @@ public class WidgetTests : IDisposable
     {
         var (_, clicks) = CountingButton("Play", new(100, 100), new(100, 50));
 
-        _ui.Press(new(px, py));
-        _ui.Release(new(rx, ry));
+        _game.Press(new(px, py));
+        _game.Release(new(rx, ry));
 
         Assert.Equal(expectedClicks, clicks.Count);
     }
@@ -40,13 +47,13 @@ public class WidgetTests : IDisposable
         var (b, clicks) = CountingButton("Play", new(100, 100), new(100, 50));
         var graphic = b.TargetGraphic!;
 
-        _ui.Press(new(150, 125));
+        _game.Press(new(150, 125));
         Assert.Equal(b.PressedTint, graphic.StateTint);
-        _ui.Move(new(500, 500));
+        _game.MoveTo(new(500, 500));
         Assert.Equal(Color.White, graphic.StateTint);
-        _ui.Move(new(160, 120));
+        _game.MoveTo(new(160, 120));
         Assert.Equal(b.PressedTint, graphic.StateTint);
-        _ui.Release(new(160, 120));
+        _game.Release(new(160, 120));
 
         Assert.Equal(Color.White, graphic.StateTint);
         Assert.Single(clicks);
@@ -58,16 +65,16 @@ public class WidgetTests : IDisposable
         var (_, under) = CountingButton("Under", new(100, 100), new(100, 50));
         var (_, over) = CountingButton("Over", new(150, 100), new(100, 50));
 
-        _ui.Tap(new(170, 120));
+        _game.Tap(new(170, 120));
         Assert.Equal((0, 1), (under.Count, over.Count));
 
         var panel = _ui.Rect("Panel", new(0, 0), new(600, 600));
         panel.Object.AddComponent<UiImage>();
-        _ui.Tap(new(170, 120));
+        _game.Tap(new(170, 120));
         Assert.Equal((0, 1), (under.Count, over.Count));
 
         panel.Object.GetComponent<UiImage>()!.RaycastTarget = false;
-        _ui.Tap(new(170, 120));
+        _game.Tap(new(170, 120));
         Assert.Equal((0, 2), (under.Count, over.Count));
     }
 
@@ -78,11 +85,11 @@ public class WidgetTests : IDisposable
         var label = _ui.Rect("Label", Vector2.Zero, new(100, 50), b.Transform);
         label.Object.AddComponent<UiImage>();
 
-        _ui.Tap(new(150, 125));
+        _game.Tap(new(150, 125));
         Assert.Single(clicks);
 
         b.Interactable = false;
-        _ui.Tap(new(150, 125));
+        _game.Tap(new(150, 125));
         Assert.Single(clicks);
         Assert.Equal(b.DisabledTint, b.TargetGraphic!.StateTint);
     }
@@ -93,9 +100,9 @@ public class WidgetTests : IDisposable
         var (_, left) = CountingButton("Left", new(100, 100), new(100, 50));
         var (_, right) = CountingButton("Right", new(600, 100), new(100, 50));
 
-        _ui.Frame(i => { i.AddTouch(new TouchPoint(1, new(150, 120), Vector2.Zero, TouchPhase.Began)); i.AddTouch(new TouchPoint(2, new(650, 120), Vector2.Zero, TouchPhase.Began)); });
-        _ui.Frame(i => { i.AddTouch(new TouchPoint(1, new(150, 120), Vector2.Zero, TouchPhase.Ended)); i.AddTouch(new TouchPoint(2, new(900, 500), Vector2.Zero, TouchPhase.Moved)); });
-        _ui.Frame(i => i.AddTouch(new TouchPoint(2, new(900, 500), Vector2.Zero, TouchPhase.Ended)));
+        _game.Frame(i => { i.AddTouch(new TouchPoint(1, new(150, 120), Vector2.Zero, TouchPhase.Began)); i.AddTouch(new TouchPoint(2, new(650, 120), Vector2.Zero, TouchPhase.Began)); });
+        _game.Frame(i => { i.AddTouch(new TouchPoint(1, new(150, 120), Vector2.Zero, TouchPhase.Ended)); i.AddTouch(new TouchPoint(2, new(900, 500), Vector2.Zero, TouchPhase.Moved)); });
+        _game.Frame(i => i.AddTouch(new TouchPoint(2, new(900, 500), Vector2.Zero, TouchPhase.Ended)));
 
         Assert.Equal((1, 0), (left.Count, right.Count));
     }
@@ -108,10 +115,10 @@ public class WidgetTests : IDisposable
         b.OnClick.Add(new UiCall { Target = target.Object, Method = nameof(CallProbe.Note), Argument = "3" });
         b.OnClick.Add(new UiCall { Target = target.Object, Method = "Missing" });
 
-        _ui.Tap(new(150, 125));
+        _game.Tap(new(150, 125));
 
         Assert.Equal([3], target.Notes);
-        Assert.Single(_ui.Assets.Lines(LogLevel.Warning, "Target has no operation Missing"));
+        Assert.Single(_game.Log.Containing(LogLevel.Warning, "Target has no operation Missing"));
     }
 
     public sealed class CallProbe : Component
@@ -133,18 +140,18 @@ public class WidgetTests : IDisposable
         var probe = _ui.World.CreateObject("Probe").AddComponent<CallProbe>();
         de.OnValueChanged.Add(new UiCall { Target = probe.Object, Method = nameof(CallProbe.Flag) });
 
-        _ui.Tap(new(130, 130));
+        _game.Tap(new(130, 130));
         Assert.Equal((true, false), (sv.IsOn, de.IsOn));
-        _ui.Tap(new(330, 130));
+        _game.Tap(new(330, 130));
         Assert.Equal((false, true), (sv.IsOn, de.IsOn));
-        _ui.Tap(new(330, 130)); // the one that is on stays on
+        _game.Tap(new(330, 130)); // the one that is on stays on
         Assert.Equal((false, true), (sv.IsOn, de.IsOn));
         Assert.Equal([true], probe.Flags);
 
         de.SetIsOnWithoutNotify(false);
         group.AllowSwitchOff = true;
         sv.IsOn = true;
-        _ui.Tap(new(130, 130));
+        _game.Tap(new(130, 130));
         Assert.False(group.AnyTogglesOn());
         Assert.Equal([true], probe.Flags);
     }
@@ -157,7 +164,7 @@ public class WidgetTests : IDisposable
         t.Checkmark = check;
         t.IsOn = true;
         Assert.True(check.Enabled);
-        _ui.Tap(new(130, 130));
+        _game.Tap(new(130, 130));
         Assert.False(check.Enabled);
     }
 
@@ -177,9 +184,9 @@ public class WidgetTests : IDisposable
         var seen = new List<float>();
         s.ValueChanged += seen.Add;
 
-        _ui.Press(new(110, 110));
-        _ui.Move(new(x, 300)); // a drag that leaves the slider keeps moving it
-        _ui.Release(new(x, 300));
+        _game.Press(new(110, 110));
+        _game.MoveTo(new(x, 300)); // a drag that leaves the slider keeps moving it
+        _game.Release(new(x, 300));
 
         Assert.Equal(expected, s.Value, 3);
         Assert.Equal(expected, seen.LastOrDefault(), 3);

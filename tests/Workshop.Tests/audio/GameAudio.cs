@@ -1,31 +1,28 @@
 using Workshop.Audio;
 using Workshop.Platform;
-using Workshop.Tests.Core;
+using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Audio;
 
 /// <summary>
-/// A world on the game's own resource tree (its mixer and pooled-source templates); each test's
-/// world starts without managers. Steps are 1/16 s so times add up exactly.
+/// The audio tests' game: a world on the shipped resource tree (its mixer and pooled-source
+/// templates) stepped in 1/16 s frames, so times add up exactly.
 /// </summary>
-public abstract class AudioFixture : SpineFixture
+public abstract class GameAudio : GameTest
 {
     protected const float FrameTime = 1f / 16f;
     protected readonly World World;
 
-    protected AudioFixture()
+    protected GameAudio()
     {
-        World = new World();
+        Game.FrameTime = FrameTime;
+        World = Game.Start();
     }
 
     protected Mixer GameMixer => World.Resources.Load<Mixer>("BC2_MasterMixer")!;
 
-    protected void Run(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(FrameTime);
-    }
-
-    protected void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / FrameTime));
+    /// <summary>The frames nearest to that many seconds.</summary>
+    protected static int Frames(float seconds) => (int)MathF.Round(seconds / FrameTime);
 
     protected AdvancedAudioManager NewAdvancedManager(string name = "AudioManager")
     {
