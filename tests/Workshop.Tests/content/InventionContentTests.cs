@@ -12,7 +12,6 @@ namespace Workshop.Tests.Content;
 /// nowhere, decoys switched off are gone before the first picture, and every resource it names
 /// is there. The bonus invention's stages are checked the same way one at a time (BonusStageTests).
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class InventionContentTests : GameTest
 {
     public static TheoryData<string> Scenes => InventionScenes.Names();

@@ -14,7 +14,6 @@ public sealed class RecordingMenu : Component, IMenuController
     public void BuildAfterCompletion(int returnPageIndex, int completedInventionIndex) => Calls.Add($"after completion {returnPageIndex} {completedInventionIndex}");
 }
 
-[Collection("Process-wide registries")]
 public class SceneFlowTests : GameTest
 {
     private readonly string _root;

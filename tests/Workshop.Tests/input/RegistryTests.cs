@@ -3,8 +3,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.Input;
 
-// The registries belong to the world; each test has its own.
-[Collection("Process-wide registries")]
 public class RegistryTests
 {
     private readonly World _world = new(assetRoot: Path.GetTempPath());

@@ -15,7 +15,6 @@ namespace Workshop.Tests.Invention;
 /// own: a "Menu", an invention-like scene and the diploma showcase. Every line either source
 /// starts is written down with its time.
 /// </summary>
-[Collection(LegacyCharactersCollection.Name)]
 public sealed class LegacyNarratorTests : GameTest
 {
     private const double FRAME = 1.0 / 60;

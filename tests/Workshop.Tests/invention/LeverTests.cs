@@ -9,7 +9,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>The lever: the win condition at the pull, the run and its events, stopping, reset and the electric hack.</summary>
-[Collection("Process-wide registries")]
 public class LeverTests : GameTest
 {
     private readonly List<string> _events = [];

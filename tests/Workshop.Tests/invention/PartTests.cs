@@ -8,7 +8,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>Draggable parts and decoys: snapping in, flying back, conditions, taking a part out.</summary>
-[Collection("Process-wide registries")]
 public class PartTests : GameTest
 {
     private static readonly Vector3 Rest = new(-6, -4, 0);

@@ -13,7 +13,6 @@ namespace Workshop.Tests.Invention;
 /// played through the real input pipeline: its fan, crank and sail are missing (the crank drives
 /// the fan, whose wind fills the sail), its narrator explains it at the start.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class PromptTests : GameTest
 {
     private const string SCENE = "InventionSailor";

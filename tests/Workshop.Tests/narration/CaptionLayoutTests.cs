@@ -14,7 +14,6 @@ namespace Workshop.Tests.Narration;
 /// it keeps clear of the lever and the home button, and every part of every caption, measured
 /// with the committed fonts the way the window lays text out, fits its two lines.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public sealed class CaptionLayoutTests : GameTest
 {
     private static Rect ScreenRectOf(InventionSession s, string name)

@@ -5,7 +5,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.Narration;
 
-[Collection("Process-wide registries")]
 public class InventionNarratorTests : NarratorStage
 {
     private const double OBJECTIVE_LINE = 3.0;

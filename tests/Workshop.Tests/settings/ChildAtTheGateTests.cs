@@ -13,7 +13,6 @@ namespace Workshop.Tests.SettingsUi;
 /// child taps the gear again. The run reports how often the settings opened, and checks that
 /// each opening came from a plausible year in the field, never from anything else.
 /// </summary>
-[Collection("Process-wide registries")]
 public class ChildAtTheGateTests(ITestOutputHelper output)
 {
     private sealed class Run : MenuSettingsFixture
