@@ -10,8 +10,7 @@ public sealed class Progress(World world)
 {
     private PreferenceStore Store => world.Preferences;
 
-    /// <summary>Only the value 1 counts: a hand-edited 4 or -1 is no completion.</summary>
-    public bool IsCompleted(int inventionIndex) => Store.GetInt(Settings.StoredKeys.InventionCompleted(inventionIndex)) == 1;
+    public bool IsCompleted(int inventionIndex) => Settings.StoredKeys.IsInventionCompleted(Store, inventionIndex);
 
     /// <summary>Stored at once, so a child who quits right after keeps it.</summary>
     public void RecordCompletion(int inventionIndex) => Store.SetInt(Settings.StoredKeys.InventionCompleted(inventionIndex), 1);

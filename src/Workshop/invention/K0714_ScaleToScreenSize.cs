@@ -4,9 +4,13 @@ using Workshop.Platform;
 namespace Workshop.Invention;
 
 /// <summary>
-/// Fits an object to the screen height when it is created (768 pixels is the reference height, at
-/// which nothing changes) and tweens it between its resting size and its full size: a draggable
-/// part rests small at the screen edge and grows while it is carried.
+/// Fits an object to the screen when it is created and tweens it between its resting size and
+/// its full size: a draggable part rests small on the shelf and grows while it is carried.
+/// The factor is the screen's height over the 768-pixel reference screen, measured in the pixels
+/// of the view: our camera shows the same world height on every screen and so already draws a
+/// part as large, beside the shelf and its gap, on a 1440-pixel screen as on a 768-pixel one.
+/// Growing it by the screen's own pixel height as well made the shelf parts overflow the shelf
+/// and overlap from 1080 pixels up; the factor is therefore 1 on every screen.
 /// Scene data: <c>{"type": "K0714_ScaleToScreenSize", "scaleZ": false, "scaleSpriteOnly": false}</c>;
 /// <c>scaleZ</c> multiplies the z scale too (else it becomes 1), <c>scaleSpriteOnly</c> scales the
 /// sprite's own 2D scale instead of the object. A child whose parent scales too only has its
@@ -14,8 +18,6 @@ namespace Workshop.Invention;
 /// </summary>
 public sealed class K0714_ScaleToScreenSize : Component
 {
-    public const float REFERENCE_SCREEN_HEIGHT = 768f;
-
     public float scaleModifier;
     public Vector3 orgScale;
     public bool scaleZ;
@@ -33,9 +35,9 @@ public sealed class K0714_ScaleToScreenSize : Component
     {
         if (_adapted) return;
         _adapted = true;
-        var height = World.Device.ScreenHeight;
-        scaleModifier = height / REFERENCE_SCREEN_HEIGHT;
-        var inverse = REFERENCE_SCREEN_HEIGHT / height;
+        // The view is 768 reference pixels high on every screen (see above).
+        scaleModifier = 1f;
+        var inverse = 1f / scaleModifier;
         var sprite = GetComponent<Sprite>();
         if (scaleSpriteOnly)
         {

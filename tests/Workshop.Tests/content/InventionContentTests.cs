@@ -62,6 +62,26 @@ public class InventionContentTests : GameTest
     }
 
     [Theory]
+    [MemberData(nameof(SingleStageScenes))]
+    public void The_shelf_parts_rest_as_large_and_where_they_are_on_a_four_by_three_screen_on_every_screen_up_to_1440_pixels(string scene)
+    {
+        static Dictionary<string, Bounds> Shelf(string scene, float width, float height)
+        {
+            using var session = new InventionSession(scene, width, height);
+            return session.Parts.Select(p => p.Object).Concat(session.Decoys.Select(d => d.Object))
+                .ToDictionary(o => o.Path, o => o.GetComponent<Sprite>()!.WorldBounds);
+        }
+        var reference = Shelf(scene, 1024, 768);
+        foreach (var (width, height) in new[] { (1920f, 1080f), (2560f, 1440f), (3440f, 1440f) })
+            foreach (var (path, bounds) in Shelf(scene, width, height))
+            {
+                var r = reference[path];
+                Assert.True(Vector3.Distance(r.Min, bounds.Min) < 0.01f && Vector3.Distance(r.Max, bounds.Max) < 0.01f,
+                    $"{path} rests at {bounds.Min}-{bounds.Max} on a {width}x{height} screen, at {r.Min}-{r.Max} on 1024x768");
+            }
+    }
+
+    [Theory]
     [MemberData(nameof(Scenes))]
     public void The_background_and_the_shelf_reach_the_edges_of_every_screen_from_four_by_three_to_twenty_one_by_nine(string scene)
     {

@@ -88,12 +88,13 @@ public class InputDispatchTests : GameTest
     }
 
     [Theory]
-    // screen height, scene scale, scaleZ → resting scale, carried scale
-    [InlineData(1536, 0.5f, 1f, false, 1f, 1f, 2f)]
-    [InlineData(1536, 0.5f, 3f, true, 1f, 6f, 2f)]
+    // screen height, scene scale, scaleZ → resting scale, carried scale: the same on every screen,
+    // since the camera shows the same world height on all of them
+    [InlineData(1536, 0.5f, 1f, false, 0.5f, 1f, 1f)]
+    [InlineData(1440, 0.5f, 3f, true, 0.5f, 3f, 1f)]
     [InlineData(768, 0.5f, 3f, false, 0.5f, 1f, 1f)]
-    [InlineData(384, 2f, 1f, false, 1f, 1f, 0.5f)]
-    public void A_part_is_fitted_to_the_screen_height_at_creation_and_tweens_between_rest_and_full_size(
+    [InlineData(384, 2f, 1f, false, 2f, 1f, 1f)]
+    public void A_part_keeps_its_scene_size_at_rest_on_every_screen_and_tweens_between_rest_and_full_size(
         float screenHeight, float scale, float sceneZ, bool scaleZ, float restXY, float restZ, float full)
     {
         var rig = new InventionRig(Game, screenWidth: screenHeight * 4 / 3, screenHeight: screenHeight);
@@ -115,7 +116,7 @@ public class InputDispatchTests : GameTest
     }
 
     [Fact]
-    public void A_child_of_a_scaling_parent_moves_closer_and_keeps_its_scale_and_sprite_only_scaling_leaves_the_object()
+    public void A_child_of_a_scaling_parent_keeps_its_place_and_scale_and_sprite_only_scaling_leaves_the_object()
     {
         var rig = new InventionRig(Game, screenWidth: 2048, screenHeight: 1536);
         var parent = rig.World.CreateObject("Boat");
@@ -136,10 +137,10 @@ public class InputDispatchTests : GameTest
         spriteOnly.SetActive(true);
         bare.SetActive(true);
 
-        Assert.Equal(new Vector3(2, 1, 0), child.Transform.LocalPosition);
+        Assert.Equal(new Vector3(4, 2, 0), child.Transform.LocalPosition);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), child.Transform.LocalScale);
         var sprite = spriteOnly.GetComponent<Sprite>()!;
-        Assert.Equal((new Vector2(2, 2), new Vector2(0.5f, 0.5f)), (sprite.Scale, sprite.Offset));
+        Assert.Equal((new Vector2(1, 1), new Vector2(1, 1)), (sprite.Scale, sprite.Offset));
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), spriteOnly.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, spriteOnly.GetComponent<K0714_ScaleToScreenSize>()!.orgScale);
         Assert.Single(rig.Game.Log.Containing(LogLevel.Warning, "K0714_ScaleToScreenSize on Bare"));

@@ -2,6 +2,7 @@ using Workshop.Core;
 using Workshop.Desktop;
 using Workshop.Desktop.Automation;
 using Workshop.Platform;
+using Workshop.Tests.Core;
 using Workshop.Tests.Desktop;
 using Workshop.Tests.Harness;
 using Workshop.Tests.Platform.WindowBackend;
@@ -16,12 +17,7 @@ namespace Workshop.Tests.Menu;
 [Collection(ExecutableCollection.Name)]
 public sealed class WholeGameScriptTests : GameTest
 {
-    private readonly string _dir;
-
-    public WholeGameScriptTests()
-    {
-        _dir = Game.TempFolder("workshop-whole-game-").Root;
-    }
+    private string[] LinesContaining(string text) => Game.Log.Containing(text);
 
     [Theory]
     // the first script line starting so is left out (null: none), and the failure it gives
@@ -34,25 +30,26 @@ public sealed class WholeGameScriptTests : GameTest
         Assert.NotNull(whole);
         var lines = whole.Split('\n').ToList();
         if (leftOut is not null) lines.RemoveAt(lines.FindIndex(l => l.StartsWith(leftOut, StringComparison.Ordinal)));
-        var script = Path.Combine(_dir, "whole-game.script");
+        var dir = Game.TempFolder("workshop-whole-game-").Root;
+        var script = Path.Combine(dir, "whole-game.script");
         File.WriteAllText(script, string.Join('\n', lines));
 
-        var status = GameRunner.Run(["--headless", "--fast", "--seed", "5", "--data-dir", _dir, "--script", script], RepoFiles.Assets);
+        var status = GameRunner.Run(["--headless", "--fast", "--seed", "5", "--data-dir", dir, "--script", script], RepoFiles.Assets);
 
         if (failure is not null)
         {
             Assert.Equal(ExitCode.Failed, status);
-            Assert.Contains(Game.Log.Containing("script: line "), l => l.Contains(failure, StringComparison.Ordinal));
+            Assert.Contains(LinesContaining("script: line "), l => l.Contains(failure, StringComparison.Ordinal));
             return;
         }
-        Assert.True(status == ExitCode.Clean, string.Join("\n", Game.Log.Containing("script:")));
-        Assert.Single(Game.Log.Containing($"script: {WholeGamePlayScript.Expectations(whole)} expectations met"));
+        Assert.True(status == ExitCode.Clean, string.Join("\n", LinesContaining("script:")));
+        Assert.Single(LinesContaining($"script: {WholeGamePlayScript.Expectations(whole)} expectations met"));
         var regular = BuildSettings.FULL_INVENTION_ORDER[..^1];
         // Each win noted in menu order, and each on disk when the session is over.
-        Assert.Equal(regular.Select(s => "Noting completion: " + s), Game.Log.Containing("Noting completion: "));
-        var stored = PreferenceStore.Open(Path.Combine(_dir, "preferences.json"));
-        Assert.All(Enumerable.Range(0, regular.Length), k => Assert.True(stored.GetInt(Settings.StoredKeys.InventionCompleted(k)) == 1, regular[k] + " is not stored as completed"));
-        Assert.NotEqual(1, stored.GetInt(Settings.StoredKeys.InventionCompleted(regular.Length)));
-        Assert.Equal("Scene loaded: " + BuildSettings.INVENTION_BONUS, Game.Log.Containing("Scene loaded: ").Last());
+        Assert.Equal(regular.Select(s => "Noting completion: " + s), LinesContaining("Noting completion: "));
+        var stored = PreferenceStore.Open(Path.Combine(dir, "preferences.json"));
+        Assert.All(Enumerable.Range(0, regular.Length), k => Assert.True(Settings.StoredKeys.IsInventionCompleted(stored, k), regular[k] + " is not stored as completed"));
+        Assert.False(Settings.StoredKeys.IsInventionCompleted(stored, regular.Length));
+        Assert.Equal("Scene loaded: " + BuildSettings.INVENTION_BONUS, LinesContaining("Scene loaded: ").Last());
     }
 }
