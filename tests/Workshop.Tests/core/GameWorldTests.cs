@@ -42,7 +42,8 @@ public class GameWorldTests
         {
             try { play(); }
             catch (Exception e) { failed = e; bothSet.RemoveParticipant(); }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         var threads = new[] { Run(() => sv = Play(bothSet, Settings.Language.sv, true, 0)), Run(() => de = Play(bothSet, Settings.Language.de, false, 2)) };
         foreach (var t in threads) t.Start();
         Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
