@@ -41,8 +41,6 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
     /// </summary>
     public const float LOCK_MASS = 20f;
 
-    private static ClipArea? _clippingMaterialMainMenu;
-
     private readonly float _buttonZ = 6f;
     private int _currentPageIndex;
     private int _totalPages;
@@ -64,7 +62,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
     /// The page area that cuts what the menu draws of its pages (in this engine a clip area
     /// plays the part of the menu's clipping material); the sparkles of the icons use it too.
     /// </summary>
-    public static ClipArea? ClippingMaterialMainMenu => _clippingMaterialMainMenu;
+    public static ClipArea? ClippingMaterialMainMenu => GameWorld.Current.MenuClipping;
 
     public int CurrentPageIndex { get => _currentPageIndex; internal set => _currentPageIndex = value; }
     public int TotalPages => _totalPages;
@@ -84,6 +82,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
     public SceneObject? NavigatorMarker => _navigation.Marker;
 
     internal AudioClip? ButtonClick => _buttonClick;
+    private Progress Progress => GameWorld.Of(World).Progress;
     internal SceneObject? PagesTouchArea => _scenery.PagesTouchArea;
 
     /// <summary>One page of the menu: its object, its icon slots and its two arrows.</summary>
@@ -131,7 +130,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
         _rewards = new RewardShow(this, _book, _navigation, _cogs, _turner);
         _developerShortcuts = new DeveloperShortcuts(this);
         for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++)
-            _inventionStates[i] = World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(i), 0);
+            _inventionStates[i] = (int)(Progress.IsCompleted(i) ? InventionState.completed : InventionState.noSavedProgress);
 
         var touches = TouchManager.Instance;
         touches.BeganTouchEvent += OnBeganTouch;
@@ -180,7 +179,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
         if (_scenery.CreateBackgrounds(_cogs, out var clipping))
         {
             _book.CutTo(clipping);
-            _clippingMaterialMainMenu = clipping;
+            GameWorld.Of(World).MenuClipping = clipping;
         }
         _scenery.CreateDiplomaWindow(hasUnlockedBonusInvention);
         _book.CreatePages();
@@ -316,7 +315,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
         Log.Info("completedInventionIndex: " + k.ToString(CultureInfo.InvariantCulture));
         if (k < 0 || k >= Settings.NR_OF_INVENTIONS || _inventionStates[k] == (int)InventionState.completed) return;
         _inventionStates[k] = (int)InventionState.completed;
-        World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(k), 1);
+        Progress.RecordCompletion(k);
     }
 
     private void CheckUnlockNextPageAndUpdateGUI(int k)
@@ -354,7 +353,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
         for (var i = 1; i < Settings.NR_OF_INVENTIONS; i++)
         {
             _inventionStates[i] = (int)InventionState.completed;
-            World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(i), 1);
+            Progress.RecordCompletion(i);
         }
         Log.Info("All inventions unlocked!");
     }
@@ -363,8 +362,7 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
 
     public void OnResetProgressEvent()
     {
-        for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++)
-            World.Preferences.DeleteKey(Settings.StoredKeys.InventionCompleted(i));
+        Progress.ForgetCompletions();
         Array.Clear(_inventionStates);
         _currentPageIndex = 0;
         _book.DestroyLivePages();
@@ -374,7 +372,4 @@ public sealed class PageManager : Component, IMenuController, IFrameUpdate
         CreateNavigationGUI();
         foreach (var key in Settings.StoredKeys.ResetProgressKeys) World.Preferences.DeleteKey(key);
     }
-
-    internal static void ResetForTests() => _clippingMaterialMainMenu = null;
-    internal static void UseClippingForTests(ClipArea area) => _clippingMaterialMainMenu = area;
 }

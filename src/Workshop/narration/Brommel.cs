@@ -42,7 +42,7 @@ public sealed class Brommel : Component, IFrameUpdate
     public bool isPerforming;
     public bool hasAlreadyheardEncouragement;
     public bool hasAlreadyAwardedStar;
-    public static float PAUSE = 0.5f;
+    public const float PAUSE = 0.5f;
 
     private SceneObject _gameObject = null!;
     private NarratorVoice _voice = null!;

@@ -7,7 +7,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
-[Collection("Process-wide registries")]
 public class InputListenerTests : GameTest
 {
     private readonly List<string> _events = [];
@@ -15,15 +14,11 @@ public class InputListenerTests : GameTest
     private Vector2 _pointer = new(512, 384);
     private bool _left, _right;
 
-    public InputListenerTests()
-    {
-        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
-        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
-    }
-
     private World NewWorld(IBackend? backend = null, string? root = null)
     {
         _world = Game.Start(root ?? Game.Assets.Root, screen: new Vector2(1024, 768), backend: backend);
+        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
+        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
         var cam = _world.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();

@@ -8,7 +8,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>The invention's press, drag and release dispatch, screen-height scaling and tap targets.</summary>
-[Collection("Process-wide registries")]
 public class InputDispatchTests : GameTest
 {
     /// <summary>Records what the dispatch sends it.</summary>

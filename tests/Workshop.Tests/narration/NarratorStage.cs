@@ -114,7 +114,6 @@ public abstract class NarratorStage : GameTest
     {
         Game.Start(Assets.Root, seed: 3);
         Settings.languageUsed = language;
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         World.Scenes.LoadNow(scene);
         var controller = World.CreateObject("_GameController");
         World.KeepAcrossLoads(controller);
