@@ -12,6 +12,8 @@ public sealed class World
 {
     [ThreadStatic] private static World? _current;
     private readonly List<SceneObject> _kept = [];
+    private readonly Dictionary<Type, object> _extensions = [];
+    private volatile object? _lastExtension;
 
     public World(IBackend? backend = null, string? assetRoot = null, int seed = 0)
     {
@@ -31,6 +33,25 @@ public sealed class World
     public static World Current => _current ?? throw new InvalidOperationException("No world is running.");
     public static World? CurrentOrNull => _current;
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Leaves this thread without a world, so nothing reaches a finished one by accident.</summary>
+    internal static void LeaveCurrent() => _current = null;
+
+    /// <summary>
+    /// The one instance of a type the game keeps for this world (its state, its hubs), made on
+    /// first use; a new world starts with none, so nothing outlives the world that made it.
+    /// </summary>
+    public T Extension<T>(Func<World, T> create) where T : class
+    {
+        // The game asks for its state many times a frame; the last one asked for is at hand.
+        if (_lastExtension is T last) return last;
+        lock (_extensions)
+        {
+            if (!_extensions.TryGetValue(typeof(T), out var known)) _extensions[typeof(T)] = known = create(this);
+            _lastExtension = known;
+            return (T)known;
+        }
+    }
 
     public IBackend Backend { get; }
     public Resources Resources { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Audio;
@@ -13,8 +14,6 @@ public sealed class AdvancedAudioManager : Component
 {
     public const float MUSIC_CROSSFADE_TIME = 1.0f;
     public const float MUSIC_START_TIME = 0.25f;
-
-    private static AdvancedAudioManager? _instance;
 
     // Set in scene data.
     public Mixer? masterMixer;
@@ -34,13 +33,13 @@ public sealed class AdvancedAudioManager : Component
     internal long accessToken;
 
     /// <summary>The live manager; one whose object was destroyed counts as none.</summary>
-    public static AdvancedAudioManager? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static AdvancedAudioManager? Instance => GameWorld.Current.AdvancedAudioManager is { IsDestroyed: false } live ? live : null;
 
     public int MusicChannel => musicChannel;
 
     protected internal override void OnCreated()
     {
-        if (!SingleAudioManager.Claim(ref _instance, this)) return;
+        if (!SingleAudioManager.Claim(ref GameWorld.Of(World).AdvancedAudioManager, this)) return;
 
         audioSourcePool_2D = Object.AddComponent<AudioSourcePool2D>();
         audioSourcePool_2D.Init(audioPoolSize2D);
@@ -226,5 +225,4 @@ public sealed class AdvancedAudioManager : Component
     public void TransitionToCurrentMusicChannel(float timeToReach) =>
         (musicChannel == 0 ? music1_Snapshot : music2_Snapshot)?.TransitionTo(timeToReach);
 
-    internal static void ResetForTests() => _instance = null;
 }

@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Audio;
@@ -8,8 +9,6 @@ namespace Workshop.Audio;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager? _instance;
-
     // Set in scene data.
     public Mixer? masterMixer;
     public AudioSource? music;
@@ -21,11 +20,11 @@ public sealed class AudioManager : Component
 
     internal AudioSourcePool? _audioSourcePool;
 
-    public static AudioManager? Instance => _instance is { IsDestroyed: false } live ? live : null;
+    public static AudioManager? Instance => GameWorld.Current.AudioManager is { IsDestroyed: false } live ? live : null;
 
     protected internal override void OnCreated()
     {
-        if (!SingleAudioManager.Claim(ref _instance, this)) return;
+        if (!SingleAudioManager.Claim(ref GameWorld.Of(World).AudioManager, this)) return;
         _audioSourcePool = Object.AddComponent<AudioSourcePool>();
         _audioSourcePool.InitPools(audioPoolSize2D, audioPoolSize3D);
     }
@@ -67,5 +66,4 @@ public sealed class AudioManager : Component
         musicSnapshot?.TransitionTo(timeToReach);
     }
 
-    internal static void ResetForTests() => _instance = null;
 }

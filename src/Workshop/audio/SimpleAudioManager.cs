@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Audio;
@@ -12,24 +13,24 @@ public sealed class SimpleAudioManager : Component
     public const string MIXER_PATH = "BC2_MasterMixer";
     public const string SFX_GROUP_PATH = "Master/SFXSetting/SFX";
 
-    private static SimpleAudioManager? _instance;
     internal AudioSource? _audioSource;
 
     public static SimpleAudioManager Instance
     {
         get
         {
-            if (_instance is { IsDestroyed: false } live) return live;
-            var world = World.Current;
+            var game = GameWorld.Current;
+            if (game.SimpleAudioManager is { IsDestroyed: false } live) return live;
+            var world = game.World;
             var obj = world.CreateObject(OBJECT_NAME);
             var source = obj.AddComponent<AudioSource>();
             var mixer = world.Resources.Load<Mixer>(MIXER_PATH);
             source.OutputMixerGroup = mixer?.FindMatchingGroups(SFX_GROUP_PATH).FirstOrDefault();
             if (source.OutputMixerGroup is null)
                 Log.Warning($"SimpleAudioManager: mixer \"{MIXER_PATH}\" has no group \"{SFX_GROUP_PATH}\"; effects bypass the effect level");
-            _instance = obj.AddComponent<SimpleAudioManager>();
-            _instance._audioSource = source;
-            return _instance;
+            var manager = game.SimpleAudioManager = obj.AddComponent<SimpleAudioManager>();
+            manager._audioSource = source;
+            return manager;
         }
     }
 
@@ -43,8 +44,8 @@ public sealed class SimpleAudioManager : Component
 
     protected internal override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        var game = GameWorld.Of(World);
+        if (game.SimpleAudioManager == this) game.SimpleAudioManager = null;
     }
 
-    internal static void ResetForTests() => _instance = null;
 }

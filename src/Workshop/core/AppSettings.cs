@@ -4,7 +4,7 @@ namespace Workshop.Core;
 
 /// <summary>
 /// The application's identity and start-up choices, a data asset at "APP_SETTINGS" loaded once
-/// on first use and kept for the life of the process. The values come from the asset; without a
+/// per world on first use and kept by its <see cref="GameWorld"/>. The values come from the asset; without a
 /// readable asset the defaults below keep the game going.
 /// </summary>
 public sealed class AppSettings
@@ -17,7 +17,6 @@ public sealed class AppSettings
 
     public enum AppSuffix { NONE, AMAZON }
 
-    private static AppSettings? _instance;
     private static readonly object padlock = new();
 
     public string afterLogoScene = Settings.MENU_SCENE_NAME;
@@ -47,7 +46,8 @@ public sealed class AppSettings
     {
         get
         {
-            lock (padlock) return _instance ??= Load(World.Current);
+            var game = GameWorld.Current;
+            lock (padlock) return game.AppSettings ??= Load(game.World);
         }
     }
 
@@ -86,6 +86,4 @@ public sealed class AppSettings
         PlatformKind.MacOS => Platform.MacOS,
         _ => Platform.Unknown,
     };
-
-    internal static void ResetForTests() { lock (padlock) _instance = null; }
 }

@@ -1,8 +1,9 @@
 namespace Workshop.Core;
 
 /// <summary>
-/// Settings of the shared components: the logo scene and a mirror of the game language in the
-/// shared components' own enumeration. The two languages move in step by name, never by number.
+/// Settings of the shared components: the logo scene and the game language in the shared
+/// components' own enumeration, read through from <see cref="Settings.languageUsed"/> by name,
+/// never by number, so the two cannot differ.
 /// </summary>
 public static class BaseComponentsSettings
 {
@@ -10,7 +11,7 @@ public static class BaseComponentsSettings
 
     public const string logoScene = "Logo";
 
-    public static Language languageUsed = Language.en;
+    public static Language languageUsed => FromGameLanguage(Settings.languageUsed);
 
     /// <summary>The value of the same name; every game language has one.</summary>
     public static Language FromGameLanguage(Settings.Language language) => Enum.Parse<Language>(language.ToString());

@@ -12,7 +12,8 @@ public sealed class Fade : Component, IFrameUpdate
 {
     public const string TEMPLATE = "BaseComponent2/FadeCanvas";
 
-    public static Fade? instance;
+    /// <summary>The current world's fader, if one lives.</summary>
+    public static Fade? instance => GameWorld.Current.Fade;
 
     /// <summary>The full-screen image, set in the template.</summary>
     public MeshQuad? image;
@@ -31,14 +32,15 @@ public sealed class Fade : Component, IFrameUpdate
 
     public static void FadeScreen(float fromAlpha, float toAlpha, float time, Color color, Action? onComplete)
     {
-        if (instance is { IsDestroyed: false } fader)
+        var game = GameWorld.Current;
+        if (game.Fade is { IsDestroyed: false } fader)
         {
             if (fader.fading) return;
             fader.SetUp(fromAlpha, toAlpha, time, color, onComplete);
             fader.Run();
             return;
         }
-        var world = World.Current;
+        var world = game.World;
         var obj = world.Instantiate(world.Resources.Load<Template>(TEMPLATE));
         fader = obj?.GetComponent<Fade>()!;
         if (fader is null)
@@ -49,7 +51,7 @@ public sealed class Fade : Component, IFrameUpdate
             onComplete?.Invoke();
             return;
         }
-        instance = fader;
+        game.Fade = fader;
         fader.SetUp(fromAlpha, toAlpha, time, color, onComplete);
         fader._runWhenStarted = true;
     }
@@ -102,8 +104,8 @@ public sealed class Fade : Component, IFrameUpdate
 
     protected internal override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var game = GameWorld.Of(World);
+        if (game.Fade == this) game.Fade = null;
     }
 
-    internal static void ResetForTests() => instance = null;
 }

@@ -13,11 +13,12 @@ public sealed class GameController : Component, IFrameUpdate
     public const string OBJECT_NAME = "_GameController";
     public const float MUSIC_VOLUME_SPEED = 0.5f;
 
-    public static SceneManager? sceneManager;
-    public static CameraFade? cameraFade;
-    public static AudioSource? audioSource;
-    public static AudioSource? musicAudioSource;
-    private static float _targetMusicVolume = 1f;
+    public static SceneManager? sceneManager => Game.SceneManager;
+    public static CameraFade? cameraFade => Game.CameraFade;
+    public static AudioSource? audioSource { get => Game.EffectsSource; set => Game.EffectsSource = value; }
+    public static AudioSource? musicAudioSource => Game.MusicSource;
+
+    private static GameWorld Game => GameWorld.Current;
 
     /// <summary>The menu's sprite atlas with one icon per invention scene name (set in the template).</summary>
     public Atlas? mainMenuAtlas;
@@ -26,12 +27,13 @@ public sealed class GameController : Component, IFrameUpdate
     public string toggleOn = "SettingsToggleOn";
     public string toggleOff = "SettingsToggleOff";
 
-    public static float TargetMusicVolume => _targetMusicVolume;
+    public static float TargetMusicVolume => Game.TargetMusicVolume;
 
     protected internal override void OnCreated()
     {
+        var game = GameWorld.Of(World);
         World.KeepAcrossLoads(Object);
-        Settings.gameController = this;
+        game.Controller = this;
         Object.AddComponent<TouchListener>();
         if (World.Device.IsDebugBuild)
             SanityChecker.SanityCheckIcons(mainMenuAtlas?.Elements.Select(e => e.Name) ?? []);
@@ -39,10 +41,9 @@ public sealed class GameController : Component, IFrameUpdate
         AddAudioSources();
         if (World.ActiveScene.Name == Settings.MENU_SCENE_NAME)
         {
-            sceneManager = Object.AddComponent<SceneManager>();
-            cameraFade = CameraFade.Create(World);
+            game.SceneManager = Object.AddComponent<SceneManager>();
+            game.CameraFade = CameraFade.Create(World);
         }
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(Settings.languageUsed);
     }
 
     /// <summary>
@@ -51,21 +52,24 @@ public sealed class GameController : Component, IFrameUpdate
     /// </summary>
     private void AddAudioSources()
     {
+        var game = GameWorld.Of(World);
         var sources = Object.GetComponents<AudioSource>();
-        audioSource = sources.Count > 0 ? sources[0] : Object.AddComponent<AudioSource>();
-        musicAudioSource = sources.Count > 1 ? sources[1] : Object.AddComponent<AudioSource>();
-        audioSource.PlayOnAwake = false;
-        musicAudioSource.Loop = true;
-        musicAudioSource.PlayOnAwake = false;
+        var effects = game.EffectsSource = sources.Count > 0 ? sources[0] : Object.AddComponent<AudioSource>();
+        var music = game.MusicSource = sources.Count > 1 ? sources[1] : Object.AddComponent<AudioSource>();
+        effects.PlayOnAwake = false;
+        music.Loop = true;
+        music.PlayOnAwake = false;
     }
 
     public void OnFrame(float deltaTime)
     {
-        if (musicAudioSource is null) return;
-        var volume = musicAudioSource.Volume;
-        if (MathF.Abs(volume - _targetMusicVolume) < 1e-6f) return;
+        var game = GameWorld.Of(World);
+        if (game.MusicSource is not { } music) return;
+        var volume = music.Volume;
+        var target = game.TargetMusicVolume;
+        if (MathF.Abs(volume - target) < 1e-6f) return;
         var step = MUSIC_VOLUME_SPEED * deltaTime;
-        musicAudioSource.Volume = volume < _targetMusicVolume ? MathF.Min(volume + step, _targetMusicVolume) : MathF.Max(volume - step, _targetMusicVolume);
+        music.Volume = volume < target ? MathF.Min(volume + step, target) : MathF.Max(volume - step, target);
     }
 
     /// <summary>Plays a clip once on the effects source; the length lets callers time speech and animations.</summary>
@@ -93,20 +97,11 @@ public sealed class GameController : Component, IFrameUpdate
     public static void StopMusic() => musicAudioSource?.Stop();
 
     /// <summary>The volume follows over the next frames at <see cref="MUSIC_VOLUME_SPEED"/> per second.</summary>
-    public static void SetMusicVolume(float volume) => _targetMusicVolume = volume;
+    public static void SetMusicVolume(float volume) => Game.TargetMusicVolume = volume;
 
     /// <summary>The scene being shown or being moved to.</summary>
     public static string GetCurrentSceneName() =>
         sceneManager is null ? World.Current.ActiveScene.Name : SceneManager.currentSceneName;
 
     public static bool HasConnection() => World.Current.Device.InternetReachable;
-
-    internal static void ResetForTests()
-    {
-        sceneManager = null;
-        cameraFade = null;
-        audioSource = null;
-        musicAudioSource = null;
-        _targetMusicVolume = 1f;
-    }
 }

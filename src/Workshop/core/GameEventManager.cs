@@ -1,7 +1,7 @@
 namespace Workshop.Core;
 
 /// <summary>
-/// Process-wide hub of invention events (raised by the lever). The event starts with a handler
+/// The world's hub of invention events (raised by the lever). The event starts with a handler
 /// that does nothing, so a raise never meets an empty list; subscribing and unsubscribing replace
 /// the handler list whole, so a raise under way keeps calling the list it started with.
 /// </summary>
@@ -9,18 +9,12 @@ public sealed class GameEventManager
 {
     public delegate void InventionEventHandler(InventionEventType type);
 
-    private static GameEventManager? _instance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static GameEventManager _instance => GameWorld.Current.GameEvents;
 
-    private GameEventManager() { }
+    internal GameEventManager() { }
 
-    public static GameEventManager Instance
-    {
-        get
-        {
-            lock (padlock) return _instance ??= new GameEventManager();
-        }
-    }
+    public static GameEventManager Instance => _instance;
 
     public event InventionEventHandler InventionEvent = Ignore;
 
@@ -29,6 +23,4 @@ public sealed class GameEventManager
 
     private static void Ignore(InventionEventType type) { }
 
-    /// <summary>Forgets the hub and its subscribers (each test builds its own world).</summary>
-    internal static void ResetForTests() { lock (padlock) _instance = null; }
 }

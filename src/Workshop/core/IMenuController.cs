@@ -1,9 +1,9 @@
 namespace Workshop.Core;
 
 /// <summary>
-/// The menu's page controller as the scene manager drives it. The menu adds a component of this
-/// kind named <see cref="SceneManager.MENU_CONTROLLER_TYPE"/>; it is added to the persistent
-/// object each time the menu is entered and removed when another scene has been loaded.
+/// The menu's page controller as the scene manager drives it. The world's
+/// <see cref="GameWorld.MenuController"/> adds it to the persistent object each time the menu is
+/// entered; it is removed when another scene has been loaded.
 /// </summary>
 public interface IMenuController
 {

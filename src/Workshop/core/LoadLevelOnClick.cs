@@ -23,7 +23,11 @@ public sealed class LoadLevelOnClick : Component, IFrameUpdate
     private SceneLoadOperation? loadLevelOperation;
 
     /// <summary>Raised when the child skips the splash; empty until someone subscribes.</summary>
-    public static event Action? onSkipEvent;
+    public static event Action? onSkipEvent
+    {
+        add => GameWorld.Current.SplashSkipped += value;
+        remove => GameWorld.Current.SplashSkipped -= value;
+    }
 
     protected internal override void OnFirstFrame()
     {
@@ -39,7 +43,7 @@ public sealed class LoadLevelOnClick : Component, IFrameUpdate
         var skip = clickToSkip && (input.GetMouseButtonDown(MouseButton.Left) || (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began));
         if (elapsedTime >= loadLevelAfterSeconds || skip)
         {
-            if (skip) onSkipEvent?.Invoke();
+            if (skip) GameWorld.Of(World).SplashSkipped?.Invoke();
             isLoading = true;
             if (fadeOut) StartSequence(FadeOutThenActivate());
             else loadLevelOperation.AllowSceneActivation = true;
@@ -53,10 +57,10 @@ public sealed class LoadLevelOnClick : Component, IFrameUpdate
     /// </summary>
     private IEnumerator<Wait> FadeOutThenActivate()
     {
-        yield return Wait.Until(() => Fade.instance is not { IsDestroyed: false, fading: true });
+        var game = GameWorld.Of(World);
+        yield return Wait.Until(() => game.Fade is not { IsDestroyed: false, fading: true });
         var operation = loadLevelOperation!;
         Fade.FadeScreen(0, 1, fadeOutTime, fadeOutColor, () => operation.AllowSceneActivation = true);
     }
 
-    internal static void ResetForTests() => onSkipEvent = null;
 }

@@ -5,22 +5,18 @@ namespace Workshop.Core;
 
 /// <summary>
 /// Moves the player between the menu, the inventions, the finale and the credits: fades the
-/// screen out and in, sets the music and its volume for each scene, remembers the invention
-/// being played and the menu page to return to, and stores a completion the moment the
-/// invention reports it. Lives on the persistent controller when that was created in the menu.
+/// screen out and in, sets the music and its volume for each scene, keeps the world's
+/// <see cref="Visit"/> (the invention being played, the menu page to return to, what completing
+/// it earns) and records a completion the moment the invention reports it. Lives on the
+/// persistent controller when that was created in the menu.
 /// </summary>
 public sealed class SceneManager : Component
 {
-    /// <summary>The menu's page controller type, found by name so the menu can come and go on its own.</summary>
-    public const string MENU_CONTROLLER_TYPE = "PageManager";
-    internal static string menuControllerType = MENU_CONTROLLER_TYPE;
-
-    public static string currentSceneName = Settings.MENU_SCENE_NAME;
-    private static bool _isCurrentInventionCompleted;
-    public static bool willCompletingInventionYieldAStar = true;
-    public static bool willCompletingInventionUnlocksBonus;
-    public static float FADE_TIME = 0.4f;
-    public static float WAIT_FOR_ANIMATION_TIME = 0.0f;
+    public static string currentSceneName { get => CurrentVisit.currentSceneName; set => CurrentVisit.currentSceneName = value; }
+    public static bool willCompletingInventionYieldAStar { get => CurrentVisit.willCompletingInventionYieldAStar; set => CurrentVisit.willCompletingInventionYieldAStar = value; }
+    public static bool willCompletingInventionUnlocksBonus { get => CurrentVisit.willCompletingInventionUnlocksBonus; set => CurrentVisit.willCompletingInventionUnlocksBonus = value; }
+    public const float FADE_TIME = 0.4f;
+    public const float WAIT_FOR_ANIMATION_TIME = 0.0f;
 
     /// <summary>Stands in for an invention whose scene is not built yet; its home button leads back.</summary>
     public const string PLACEHOLDER_SCENE_NAME = "InventionPlaceholder";
@@ -33,13 +29,13 @@ public sealed class SceneManager : Component
 
     public bool useFade = true;
     private IMenuController? _pageManager;
-    private int _returnPageIndex;
-    private int _currentInventionIndex;
-    private bool _warnedNoMenu;
 
-    public static bool IsCurrentInventionCompleted => _isCurrentInventionCompleted;
-    public int ReturnPageIndex => _returnPageIndex;
-    public int CurrentInventionIndex => _currentInventionIndex;
+    private static Visit CurrentVisit => GameWorld.Current.Visit;
+    private Visit Visit => GameWorld.Of(World).Visit;
+
+    public static bool IsCurrentInventionCompleted => CurrentVisit.IsInventionCompleted;
+    public int ReturnPageIndex => Visit.ReturnPageIndex;
+    public int CurrentInventionIndex => Visit.InventionIndex;
     public IMenuController? PageManager => _pageManager;
 
     protected internal override void OnCreated()
@@ -48,13 +44,13 @@ public sealed class SceneManager : Component
         World.Backend.Renderer.KeepPicturesOfScene(Settings.MENU_SCENE_NAME);
         GameController.PlayMusic(Sound.GetMusic(Sound.MUSIC_MENU));
         GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
-        currentSceneName = Settings.MENU_SCENE_NAME;
+        Visit.currentSceneName = Settings.MENU_SCENE_NAME;
         if (AddMenuController() is { } menu)
         {
-            menu.SetCurrentPage(_returnPageIndex);
+            menu.SetCurrentPage(Visit.ReturnPageIndex);
             menu.BuildMenu();
         }
-        _isCurrentInventionCompleted = false;
+        Visit.IsInventionCompleted = false;
     }
 
     protected internal override void OnDestroyed()
@@ -67,13 +63,14 @@ public sealed class SceneManager : Component
     {
         if (inventionIndex < 0 || inventionIndex >= BuildSettings.FULL_INVENTION_ORDER.Length)
         {
-            Log.Error($"Quillhaven: no invention at index {inventionIndex}; staying in {currentSceneName}.");
+            Log.Error($"Quillhaven: no invention at index {inventionIndex}; staying in {Visit.currentSceneName}.");
             return;
         }
-        _returnPageIndex = returnPageIndex;
-        _currentInventionIndex = inventionIndex;
-        willCompletingInventionYieldAStar = completionShouldYieldStar;
-        willCompletingInventionUnlocksBonus = completingInventionUnlocksBonus;
+        var visit = Visit;
+        visit.ReturnPageIndex = returnPageIndex;
+        visit.InventionIndex = inventionIndex;
+        visit.willCompletingInventionYieldAStar = completionShouldYieldStar;
+        visit.willCompletingInventionUnlocksBonus = completingInventionUnlocksBonus;
         var sceneName = BuildSettings.FULL_INVENTION_ORDER[inventionIndex];
         GameController.SetMusicVolume(sceneName == BuildSettings.INVENTION_BONUS ? 0f : Settings.MUSIC_VOLUME_INVENTION);
         StartSequence(LoadInvention(sceneName));
@@ -81,7 +78,7 @@ public sealed class SceneManager : Component
 
     private IEnumerator<Wait> LoadInvention(string sceneName)
     {
-        currentSceneName = sceneName;
+        Visit.currentSceneName = sceneName;
         var scene = sceneName;
         if (!World.Scenes.Exists(sceneName) && World.Scenes.Exists(PLACEHOLDER_SCENE_NAME))
         {
@@ -101,7 +98,7 @@ public sealed class SceneManager : Component
     /// </summary>
     private IEnumerator<Wait> LoadUnderBlack(string scene)
     {
-        var fading = useFade && GameController.cameraFade is not null;
+        var fading = useFade && GameWorld.Of(World).CameraFade is not null;
         var load = fading ? null : World.Scenes.LoadInBackground(scene);
         FadeOut();
         yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
@@ -136,18 +133,19 @@ public sealed class SceneManager : Component
 
     private IEnumerator<Wait> LoadMenu()
     {
-        currentSceneName = Settings.MENU_SCENE_NAME;
+        Visit.currentSceneName = Settings.MENU_SCENE_NAME;
         yield return Wait.Seconds(MENU_LOAD_DELAY);
         yield return Wait.For(LoadUnderBlack(Settings.MENU_SCENE_NAME));
         var menu = AddMenuController();
-        if (_isCurrentInventionCompleted)
+        var visit = Visit;
+        if (visit.IsInventionCompleted)
         {
-            menu?.BuildAfterCompletion(_returnPageIndex, _currentInventionIndex);
-            _isCurrentInventionCompleted = false;
+            menu?.BuildAfterCompletion(visit.ReturnPageIndex, visit.InventionIndex);
+            visit.IsInventionCompleted = false;
         }
         else if (menu is not null)
         {
-            menu.SetCurrentPage(_returnPageIndex);
+            menu.SetCurrentPage(visit.ReturnPageIndex);
             menu.BuildMenu();
         }
         yield return Wait.For(WaitForPictures());
@@ -162,7 +160,7 @@ public sealed class SceneManager : Component
     {
         FadeOut();
         yield return Wait.Seconds(WAIT_FOR_ANIMATION_TIME + FADE_TIME);
-        currentSceneName = sceneName;
+        Visit.currentSceneName = sceneName;
         World.Scenes.Load(sceneName);
         while (World.ActiveScene.Name != sceneName) yield return Wait.NextFrame;
         DestroyMenuController();
@@ -172,36 +170,30 @@ public sealed class SceneManager : Component
         GameController.SetMusicVolume(Settings.MUSIC_VOLUME_MENU);
     }
 
-    /// <summary>Stores a completion at once, so a player who quits inside the invention keeps it.</summary>
+    /// <summary>Records a completion at once, so a player who quits inside the invention keeps it.</summary>
     public void OnInventionEvent(InventionEventType type)
     {
         if (type != InventionEventType.Completed) return;
-        _isCurrentInventionCompleted = true;
+        var game = GameWorld.Of(World);
+        game.Visit.IsInventionCompleted = true;
         Log.Info("Noting completion: " + World.ActiveScene.Name);
-        World.Preferences.SetInt(Settings.StoredKeys.InventionCompleted(_currentInventionIndex), 1);
+        game.Progress.RecordCompletion(game.Visit.InventionIndex);
     }
 
     private void FadeOut()
     {
-        if (useFade) GameController.cameraFade?.FadeOut(WAIT_FOR_ANIMATION_TIME, FADE_TIME);
+        if (useFade) GameWorld.Of(World).CameraFade?.FadeOut(WAIT_FOR_ANIMATION_TIME, FADE_TIME);
     }
 
     private void FadeIn()
     {
-        if (useFade) GameController.cameraFade?.FadeIn(FADE_TIME);
+        if (useFade) GameWorld.Of(World).CameraFade?.FadeIn(FADE_TIME);
     }
 
     private IMenuController? AddMenuController()
     {
         DestroyMenuController();
-        var type = ComponentTypes.Find(menuControllerType);
-        if (type is null || !typeof(IMenuController).IsAssignableFrom(type))
-        {
-            if (!_warnedNoMenu) Log.Warning($"Quillhaven: there is no menu controller {menuControllerType} to build the menu with.");
-            _warnedNoMenu = true;
-            return null;
-        }
-        _pageManager = (IMenuController)Object.AddComponent(type);
+        _pageManager = GameWorld.Of(World).MenuController(Object);
         return _pageManager;
     }
 
@@ -209,16 +201,5 @@ public sealed class SceneManager : Component
     {
         if (_pageManager is Component c) World.DestroyImmediate(c);
         _pageManager = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        currentSceneName = Settings.MENU_SCENE_NAME;
-        _isCurrentInventionCompleted = false;
-        willCompletingInventionYieldAStar = true;
-        willCompletingInventionUnlocksBonus = false;
-        FADE_TIME = 0.4f;
-        WAIT_FOR_ANIMATION_TIME = 0.0f;
-        menuControllerType = MENU_CONTROLLER_TYPE;
     }
 }

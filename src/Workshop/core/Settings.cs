@@ -3,10 +3,11 @@ using Workshop.Platform;
 namespace Workshop.Core;
 
 /// <summary>
-/// The game's fixed configuration and the three settings the player can change (decoy parts,
-/// music, language). Process-wide static state: read from the preference store once, when the
-/// persistent controller is created, and afterwards changed only through the setters, which store
-/// the new value at once.
+/// The game's fixed configuration and the settings the player can change (decoy parts, music,
+/// language, prompts, captions). The changeable values belong to the current world's
+/// <see cref="PlayerSettings"/>: read from the preference store once, when the persistent
+/// controller is created, and afterwards changed only through the setters, which store the new
+/// value at once.
 /// </summary>
 public static partial class Settings
 {
@@ -32,20 +33,22 @@ public static partial class Settings
     public const bool MENU_MOVEMENT_USES_LERP = false;
     public const int NR_OF_INVENTIONS_COMPLETED_TO_UNLOCK_NEXT_PAGE = 4;
     public const float CHANGE_PAGE_TRANSITION_TIME = 1.0f;
-    public static InventionMode gameMode = InventionMode.Mossik;
+    public static InventionMode gameMode { get => Player.gameMode; set => Player.gameMode = value; }
     public const float MUSIC_VOLUME_INVENTION = 0.25f;
     public const float MUSIC_VOLUME_FINALE_SPEECH = 0.35f;
     public const float MUSIC_VOLUME_MENU = 0.75f;
 
     /// <summary>The game language; never none once the stored settings were read.</summary>
-    public static Language languageUsed = Language.en;
-    public static bool allowFakeComponents = DEFAULT_SETTING_ALLOW_FAKE_COMPONENTS;
-    public static bool allowMusic = DEFAULT_SETTING_ALLOW_MUSIC;
-    public static bool allowPrompts = DEFAULT_SETTING_ALLOW_PROMPTS;
-    public static bool showCaptions = DEFAULT_SETTING_SHOW_CAPTIONS;
+    public static Language languageUsed { get => Player.languageUsed; set => Player.languageUsed = value; }
+    public static bool allowFakeComponents { get => Player.allowFakeComponents; set => Player.allowFakeComponents = value; }
+    public static bool allowMusic { get => Player.allowMusic; set => Player.allowMusic = value; }
+    public static bool allowPrompts { get => Player.allowPrompts; set => Player.allowPrompts = value; }
+    public static bool showCaptions { get => Player.showCaptions; set => Player.showCaptions = value; }
 
     /// <summary>The persistent controller; empty when an invention scene runs on its own.</summary>
-    public static GameController? gameController;
+    public static GameController? gameController => GameWorld.Current.Controller;
+
+    private static PlayerSettings Player => GameWorld.Current.PlayerSettings;
 
     /// <summary>Resource paths of the object templates.</summary>
     public static class ResourceTemplates
@@ -143,7 +146,6 @@ public static partial class Settings
     public static void ChangeLanguageSetting(Language language)
     {
         Store.SetString(StoredKeys.LANGUAGE, language.ToString());
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         languageUsed = language;
     }
 
@@ -171,17 +173,4 @@ public static partial class Settings
     /// <summary>A language by its exact enumerator name; numbers and other spellings are no language.</summary>
     public static Language? ParseLanguage(string? name) =>
         name is not null && Enum.GetNames<Language>().Contains(name, StringComparer.Ordinal) ? Enum.Parse<Language>(name) : null;
-
-    /// <summary>Back to the values of a fresh process (each test builds its own world).</summary>
-    internal static void ResetForTests()
-    {
-        gameMode = InventionMode.Mossik;
-        languageUsed = Language.en;
-        allowFakeComponents = DEFAULT_SETTING_ALLOW_FAKE_COMPONENTS;
-        allowMusic = DEFAULT_SETTING_ALLOW_MUSIC;
-        allowPrompts = DEFAULT_SETTING_ALLOW_PROMPTS;
-        showCaptions = DEFAULT_SETTING_SHOW_CAPTIONS;
-        gameController = null;
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.Language.en;
-    }
 }

@@ -57,11 +57,11 @@ public static partial class Settings
             FULL_HEARD_COMPLETED_INVENTIONS, FULL_HEARD_FIRST_INTRO, FULL_BONUS_PROGRESS,
         ];
 
-        /// <summary>"ZK3_INV0" … "ZK3_INV36".</summary>
+        /// <summary>"ZK3_INV0" … "ZK3_INV36"; in the game only <see cref="Progress"/> reads and writes them.</summary>
         public static string InventionCompleted(int inventionIndex) =>
             INVENTION_COMPLETED_PREFIX + inventionIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        /// <summary>Only the value 1 counts as completed.</summary>
+        /// <summary>Only the value 1 counts as completed: a hand-edited 4 or -1 is no completion.</summary>
         public static bool IsInventionCompleted(PreferenceStore store, int inventionIndex) =>
             store.GetInt(InventionCompleted(inventionIndex)) == 1;
 

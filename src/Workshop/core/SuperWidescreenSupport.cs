@@ -4,18 +4,20 @@ namespace Workshop.Core;
 
 /// <summary>
 /// On screens 2:1 or wider, switches on the aspect-ratio fitters of every scene loaded
-/// afterwards. One instance lives for the whole process; on narrower screens it removes itself.
+/// afterwards. One instance lives for the whole session; on narrower screens it removes itself.
 /// </summary>
 public sealed class SuperWidescreenSupport : Component
 {
-    public static SuperWidescreenSupport? instance;
+    public static SuperWidescreenSupport? instance => GameWorld.Current.Widescreen;
+
+    private GameWorld Game => GameWorld.Of(World);
 
     protected internal override void OnEnabled()
     {
         var screen = World.Device.ScreenSize;
-        if ((int)screen.X / Math.Max(1, (int)screen.Y) > 1 && instance is null)
+        if ((int)screen.X / Math.Max(1, (int)screen.Y) > 1 && Game.Widescreen is null)
         {
-            instance = this;
+            Game.Widescreen = this;
             World.KeepAcrossLoads(Object);
             Log.Info("Super Widescreen detected!");
         }
@@ -25,7 +27,7 @@ public sealed class SuperWidescreenSupport : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (instance is null) return;
+        if (Game.Widescreen is null) return;
         foreach (var root in scene.RootObjects)
             foreach (var fitter in root.GetComponentsInChildren<AspectRatioFitter>(includeInactive: true))
             {
@@ -42,8 +44,7 @@ public sealed class SuperWidescreenSupport : Component
 
     protected internal override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Game.Widescreen == this) Game.Widescreen = null;
     }
 
-    internal static void ResetForTests() => instance = null;
 }

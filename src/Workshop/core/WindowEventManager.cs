@@ -3,7 +3,7 @@ using Workshop.Platform;
 namespace Workshop.Core;
 
 /// <summary>
-/// Process-wide hub by which windows talk to the menu: a window closed, the language changed,
+/// The world's hub by which windows talk to the menu: a window closed, the language changed,
 /// progress is to be reset. Built like <see cref="GameEventManager"/>: each event starts with a
 /// handler that does nothing and a raise calls the list it started with.
 /// </summary>
@@ -13,18 +13,12 @@ public sealed class WindowEventManager
     public delegate void ChangedLanguageEventHandler();
     public delegate void ResetProgressEventHandler();
 
-    private static WindowEventManager? _instance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static WindowEventManager _instance => GameWorld.Current.WindowEvents;
 
-    private WindowEventManager() { }
+    internal WindowEventManager() { }
 
-    public static WindowEventManager Instance
-    {
-        get
-        {
-            lock (padlock) return _instance ??= new WindowEventManager();
-        }
-    }
+    public static WindowEventManager Instance => _instance;
 
     public event ClosedWindowEventHandler ClosedWindowEvent = IgnoreWindow;
     public event ChangedLanguageEventHandler ChangedLanguageEvent = Ignore;
@@ -37,5 +31,4 @@ public sealed class WindowEventManager
     private static void IgnoreWindow(SceneObject window) { }
     private static void Ignore() { }
 
-    internal static void ResetForTests() { lock (padlock) _instance = null; }
 }

@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
@@ -5,14 +6,14 @@ namespace Workshop.Input;
 /// <summary>Polls the back key by itself and calls what the scene bound to it.</summary>
 public sealed class AndroidBackButton : Component, IFrameUpdate
 {
-    public static bool invokeEvent = true;
+    public static bool invokeEvent { get => GameWorld.Current.BackKeyBindingsActive; set => GameWorld.Current.BackKeyBindingsActive = value; }
 
     /// <summary>Operations called on the key: each "ObjectPath.Method" of a component on that object, bound in the scene.</summary>
     public List<EscapePressedEvent> _onEscapeClicked = [];
 
     public void OnFrame(float deltaTime)
     {
-        if (!invokeEvent || !World.Input.GetKeyDown(Key.Escape)) return;
+        if (!GameWorld.Of(World).BackKeyBindingsActive || !World.Input.GetKeyDown(Key.Escape)) return;
         foreach (var e in _onEscapeClicked) e.Invoke(World);
     }
 

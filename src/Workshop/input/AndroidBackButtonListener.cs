@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
@@ -9,20 +10,22 @@ namespace Workshop.Input;
 /// </summary>
 public sealed class AndroidBackButtonListener : Component, IFrameUpdate
 {
-    private static AndroidBackButtonListener? instance;
+    /// <summary>The current world's listener, if one lives.</summary>
+    private static AndroidBackButtonListener? instance => GameWorld.Current.BackButtonListener;
     private List<IAndroidBackButtonHandler> eventHandlers = [];
 
     public static AndroidBackButtonListener Listener
     {
         get
         {
-            if (instance is null || instance.IsDestroyed)
+            var game = GameWorld.Current;
+            if (game.BackButtonListener is not { IsDestroyed: false } listener)
             {
-                var obj = World.Current.CreateObject("AndroidBackButtonListener");
-                instance = obj.AddComponent<AndroidBackButtonListener>();
-                instance.eventHandlers = [];
+                var obj = game.World.CreateObject("AndroidBackButtonListener");
+                listener = game.BackButtonListener = obj.AddComponent<AndroidBackButtonListener>();
+                listener.eventHandlers = [];
             }
-            return instance;
+            return listener;
         }
     }
 
@@ -39,8 +42,8 @@ public sealed class AndroidBackButtonListener : Component, IFrameUpdate
     /// <summary>Never creates a listener.</summary>
     public static void RemoveMe(IAndroidBackButtonHandler handler)
     {
-        if (instance is null || instance.IsDestroyed) return;
-        instance.eventHandlers.Remove(handler);
+        if (instance is not { IsDestroyed: false } listener) return;
+        listener.eventHandlers.Remove(handler);
     }
 
     public void OnFrame(float deltaTime)
@@ -50,8 +53,8 @@ public sealed class AndroidBackButtonListener : Component, IFrameUpdate
 
     protected internal override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var game = GameWorld.Of(World);
+        if (game.BackButtonListener == this) game.BackButtonListener = null;
     }
 
-    internal static void ResetForTests() => instance = null;
 }

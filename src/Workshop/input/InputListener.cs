@@ -4,10 +4,12 @@ using Workshop.Platform;
 namespace Workshop.Input;
 
 /// <summary>
-/// Turns the pointer into object events each frame: a pass through the interface camera first,
-/// whose hits take the pointer, then a pass through the main camera. Press and release reach any
-/// object; hover, drag, interface treatment and looking through transparent pixels are opt-in by
-/// tag in the tag registry.
+/// The pointer's one route into a scene. Each frame it hands every press that began (the left
+/// mouse button, each new finger) to <see cref="PressBegan"/>, then turns the pointer into the
+/// mouse-event hub's events: a pass through the interface camera first, whose hits take the
+/// pointer, then a pass through the main camera. Press and release reach any object; hover, drag,
+/// interface treatment and looking through transparent pixels are opt-in by tag in the tag
+/// registry. A ray is cast at most once a frame per camera, and only when something can hear it.
 /// </summary>
 public sealed class InputListener : Component, IFrameUpdate
 {
@@ -38,6 +40,14 @@ public sealed class InputListener : Component, IFrameUpdate
     private float cameraOffset;
     private float guiComponentsOffset;
     private bool stateChange;
+    // This frame's casts, by camera, pointer and depth: every listener of a press shares one.
+    private readonly List<(Camera Camera, Vector2 Point, float Depth, RaycastHit Hit)> castsThisFrame = [];
+
+    /// <summary>
+    /// Every press that began this frame, before any of the hub's events: the left mouse button
+    /// going down (wherever the pointer is) and each finger that touched down.
+    /// </summary>
+    public event Action<PointerPress> PressBegan = IgnorePress;
 
     public float CameraOffset => cameraOffset;
     public float GuiComponentsOffset => guiComponentsOffset;
@@ -70,6 +80,8 @@ public sealed class InputListener : Component, IFrameUpdate
     public void OnFrame(float deltaTime)
     {
         OrtoCam();
+        castsThisFrame.Clear();
+        HandOutPresses();
         var events = InputManager.Instance;
         if (IsMouseInideScreen())
         {
@@ -82,6 +94,7 @@ public sealed class InputListener : Component, IFrameUpdate
             GuiHover();
             GuiPress();
             GuiDrag();
+            if (WorldPassIsIdle()) return;
             if (GuiHitTest())
             {
                 EndWorldHoverAndDrag();
@@ -101,6 +114,32 @@ public sealed class InputListener : Component, IFrameUpdate
             stateChange = false;
         }
     }
+
+    private void HandOutPresses()
+    {
+        var input = World.Input;
+        if (input.GetMouseButtonDown(MouseButton.Left)) PressBegan(new PointerPress(input.MousePosition, -1, WorldHitAt));
+        var fingers = Math.Min(input.TouchCount, TouchListener.FINGERS_SUPPORTED);
+        for (var i = 0; i < fingers; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began) PressBegan(new PointerPress(touch.Position, i, WorldHitAt));
+        }
+    }
+
+    private RaycastHit WorldHitAt(Vector2 screenPoint) =>
+        World.MainCamera is { } camera ? CastOnce(camera, screenPoint, RAYCAST_WORLD_DEPTH) : RaycastHit.None;
+
+    private bool AnyEdge => mouseButtonStates[0] != MouseEventType.IsNotValidTrigger || mouseButtonStates[1] != MouseEventType.IsNotValidTrigger;
+
+    private bool AnyTagged(string tag) => tagMaster.FindAllByTag(tag) is { Count: > 0 };
+
+    // Hover and drag only ever start on tagged objects, so untagged scenes cast on presses alone.
+    private bool CanHover(SceneObject? hovered) => hovered is not null || AnyTagged(hover);
+    private bool CanDrag(SceneObject? dragged) => dragged is not null || AnyTagged(drag);
+
+    /// <summary>Nothing the main camera's pass could raise this frame, whatever the interface pass found.</summary>
+    private bool WorldPassIsIdle() => !AnyEdge && clickObject is null && !CanHover(hoverObject) && !CanDrag(dragObject);
 
     private void UpdateButtonEdges()
     {
@@ -132,8 +171,18 @@ public sealed class InputListener : Component, IFrameUpdate
 
     private bool Cast(Camera? camera, float depth, out RaycastHit hit)
     {
-        hit = RaycastHit.None;
-        return camera is not null && Physics.Raycast(World, PointerRay(camera), out hit, depth);
+        hit = camera is null ? RaycastHit.None : CastOnce(camera, World.Input.MousePosition, depth);
+        return hit.Collider is not null;
+    }
+
+    private RaycastHit CastOnce(Camera camera, Vector2 point, float depth)
+    {
+        foreach (var cast in castsThisFrame)
+            if (cast.Camera == camera && cast.Point == point && cast.Depth == depth) return cast.Hit;
+        var ray = camera.ScreenPointToRay(new Vector3(point.X, point.Y, 0));
+        Physics.Raycast(World, ray, out var hit, depth);
+        castsThisFrame.Add((camera, point, depth, hit));
+        return hit;
     }
 
     private bool HasTag(SceneObject? obj, string tag) => obj is not null && tagMaster.GetTags(obj) is { } tags && tags.Contains(tag);
@@ -141,13 +190,14 @@ public sealed class InputListener : Component, IFrameUpdate
     /// <summary>Steps along the view through pixels of alpha exactly 0 of objects tagged to allow it.</summary>
     public RaycastHit ForceFullTransparentRaycastStepping(Camera camera, float depth)
     {
-        var ray = PointerRay(camera);
+        Cast(camera, depth, out var hit);
+        var direction = PointerRay(camera).Direction;
         while (true)
         {
-            if (!Physics.Raycast(World, ray, out var hit, depth)) return RaycastHit.None;
+            if (hit.Collider is null) return RaycastHit.None;
             if (!HasTag(hit.Object, throughAlpha)) return hit;
             if (pixleColor(hit).A != 0) return hit;
-            ray = new Ray(hit.Point + new Vector3(0, 0, THROUGH_ALPHA_STEP), PointerRay(camera).Direction);
+            Physics.Raycast(World, new Ray(hit.Point + new Vector3(0, 0, THROUGH_ALPHA_STEP), direction), out hit, depth);
         }
     }
 
@@ -163,6 +213,7 @@ public sealed class InputListener : Component, IFrameUpdate
 
     private void Hover(Camera? camera, float depth, ref SceneObject? hovered, bool requireGui)
     {
+        if (!CanHover(hovered)) return;
         if (!Cast(camera, depth, out var hit))
         {
             if (hovered is not null)
@@ -201,7 +252,7 @@ public sealed class InputListener : Component, IFrameUpdate
 
     private void GuiPress()
     {
-        if (!Cast(ortoCam, GuiDepth, out var firstHit)) return;
+        if (!AnyEdge || !Cast(ortoCam, GuiDepth, out var firstHit)) return;
         var first = firstHit.Object;
         for (var b = 0; b < 2; b++)
         {
@@ -218,6 +269,7 @@ public sealed class InputListener : Component, IFrameUpdate
 
     private void WorldPress()
     {
+        if (!AnyEdge) return;
         var camera = World.MainCamera;
         Cast(camera, RAYCAST_WORLD_DEPTH, out var hit);
         if (hit.Collider is not null && HasTag(hit.Object, throughAlpha))
@@ -248,6 +300,7 @@ public sealed class InputListener : Component, IFrameUpdate
 
     private void Drag(Camera? camera, float depth, ref SceneObject? dragged)
     {
+        if (!CanDrag(dragged)) return;
         if (!Cast(camera, depth, out var hit))
         {
             if (dragged is not null)
@@ -287,6 +340,8 @@ public sealed class InputListener : Component, IFrameUpdate
         if (!HasTag(hit.Object, throughAlpha)) return true;
         return ForceFullTransparentRaycastStepping(ortoCam!, GuiDepth).Collider is not null;
     }
+
+    private static void IgnorePress(PointerPress press) { }
 
     private static void Raise(SceneObject? obj, MouseEventType type, ButtonType button, RaycastHit hit) =>
         InputManager.Instance.MouseEventTriggered(obj, type, button, hit);

@@ -1,9 +1,10 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
 
 /// <summary>
-/// Process-wide hub of mouse events over objects and of the pointer's focus. Each event starts
+/// The world's hub of mouse events over objects and of the pointer's focus. Each event starts
 /// with one no-op handler; subscribing replaces the list whole, so a handler added during a raise
 /// is first called on the next one.
 /// </summary>
@@ -12,18 +13,12 @@ public sealed class InputManager
     public delegate void MouseEventHandler(SceneObject? triggeringObject, MouseEventType eventType, ButtonType buttonType, RaycastHit hit);
     public delegate void FocusEventHandler(bool focus);
 
-    private static InputManager? referance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static InputManager referance => GameWorld.Current.Input;
 
-    private InputManager() { }
+    internal InputManager() { }
 
-    public static InputManager Instance
-    {
-        get
-        {
-            lock (padlock) return referance ??= new InputManager();
-        }
-    }
+    public static InputManager Instance => referance;
 
     public event MouseEventHandler ThrowMouseEvent = IgnoreMouse;
     public event FocusEventHandler ThrowFocusEvent = IgnoreFocus;
@@ -45,5 +40,4 @@ public sealed class InputManager
     private static void IgnoreMouse(SceneObject? o, MouseEventType e, ButtonType b, RaycastHit h) { }
     private static void IgnoreFocus(bool focus) { }
 
-    internal static void ResetForTests() { lock (padlock) referance = null; }
 }

@@ -1,31 +1,26 @@
 using System.Text;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
 
 /// <summary>
-/// Process-wide layer names. Numbers are handed out upward from 12 and never reused; masks use
+/// The world's layer names. Numbers are handed out upward from 12 and never reused; masks use
 /// a number modulo 32, so twenty names fit before masks wrap onto the low layers.
 /// </summary>
 public sealed class LayerMaster : ILayerMaster
 {
     public static readonly int INITIAL_LAYER_INDEX = 12;
     private const int initialSize = 5;
-    private static LayerMaster? referance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static LayerMaster referance => GameWorld.Current.Layers;
 
     private readonly Dictionary<string, int> layerToValue = new(initialSize);
     private int layerIndex;
 
-    private LayerMaster() => Reset();
+    internal LayerMaster() => Reset();
 
-    public static LayerMaster Instance
-    {
-        get
-        {
-            lock (padlock) return referance ??= new LayerMaster();
-        }
-    }
+    public static LayerMaster Instance => referance;
 
     public int GetLayer(string? layerName) =>
         layerName is not null && layerToValue.TryGetValue(layerName, out var v) ? v : -1;

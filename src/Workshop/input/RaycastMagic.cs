@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
@@ -7,18 +8,12 @@ namespace Workshop.Input;
 public sealed class RaycastMagic
 {
     public const float RAYCAST_WORLD_DEPTH = 1000;
-    private static RaycastMagic? referance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static RaycastMagic referance => GameWorld.Current.Raycasts;
 
-    private RaycastMagic() { }
+    internal RaycastMagic() { }
 
-    public static RaycastMagic Instance
-    {
-        get
-        {
-            lock (padlock) return referance ??= new RaycastMagic();
-        }
-    }
+    public static RaycastMagic Instance => referance;
 
     public SceneObject?[] RaycastScene(IReadOnlyList<GenericTouch> touches)
     {

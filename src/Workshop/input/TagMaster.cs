@@ -1,31 +1,26 @@
 using System.Text;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Input;
 
 /// <summary>
-/// Process-wide registry of free-form tags. Every (tag, object) pair is kept in both maps or in
+/// The world's registry of free-form tags. Every (tag, object) pair is kept in both maps or in
 /// neither, and no list in either map is ever empty. Destroyed objects keep their entries until
 /// they are untagged, cleared or the registry is reset.
 /// </summary>
 public sealed class TagMaster : ITagMaster
 {
     private const int initialSize = 7;
-    private static TagMaster? referance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static TagMaster referance => GameWorld.Current.Tags;
 
     private readonly Dictionary<string, List<SceneObject>> tagToObjects = new(initialSize);
     private readonly Dictionary<int, List<string>> guidToTags = new(initialSize);
 
-    private TagMaster() { }
+    internal TagMaster() { }
 
-    public static TagMaster Instance
-    {
-        get
-        {
-            lock (padlock) return referance ??= new TagMaster();
-        }
-    }
+    public static TagMaster Instance => referance;
 
     public void Tag(SceneObject? gameObject, string? tag)
     {

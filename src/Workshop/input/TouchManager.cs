@@ -1,7 +1,9 @@
+using Workshop.Core;
+
 namespace Workshop.Input;
 
 /// <summary>
-/// Process-wide hub of the frame's touches. Each of the six events starts with one shared handler
+/// The world's hub of the frame's touches. Each of the six events starts with one shared handler
 /// that does nothing, so a raise never meets an empty list. Subscribing and unsubscribing replace
 /// the handler list whole (the events' compare-and-swap), so a handler that subscribes or
 /// unsubscribes during a raise takes effect from the next raise.
@@ -15,18 +17,12 @@ public sealed class TouchManager
     public delegate void CanceledTouchEventHandler(GenericTouch[] touches);
     public delegate void StationaryTouchEventHandler(GenericTouch[] touches);
 
-    private static TouchManager? referance;
-    private static readonly object padlock = new();
+    /// <summary>The current world's hub (<see cref="GameWorld"/> owns it).</summary>
+    private static TouchManager referance => GameWorld.Current.Touches;
 
-    private TouchManager() { }
+    internal TouchManager() { }
 
-    public static TouchManager Instance
-    {
-        get
-        {
-            lock (padlock) return referance ??= new TouchManager();
-        }
-    }
+    public static TouchManager Instance => referance;
 
     public event GeneralTouchEventHandler GeneralTouchEvent = Ignore;
     public event BeganTouchEventHandler BeganTouchEvent = Ignore;
@@ -44,6 +40,4 @@ public sealed class TouchManager
 
     private static void Ignore(GenericTouch[] touches) { }
 
-    /// <summary>Forgets the hub and its subscribers (each test builds its own world).</summary>
-    internal static void ResetForTests() { lock (padlock) referance = null; }
 }

@@ -1,15 +1,17 @@
 using System.Numerics;
+using Workshop.Input;
 using Workshop.Platform;
 
 namespace Workshop.Invention;
 
 /// <summary>
-/// The invention's input dispatch, on the scene's main camera: every frame it polls the mouse (or
-/// the first touch), raycasts a press against the tap targets and sends the press, the drags and
-/// the release of that gesture to the one <see cref="K0714_UserInputHandler"/> that was hit. Drags
-/// are not raycast, so a part keeps following the finger off its own collider.
-/// Scene data: <c>{"type": "K0714_InputScript"}</c> on "Main Camera"; <c>useMouse</c> false reads
-/// the first touch instead of the mouse.
+/// The invention's input dispatch, on the scene's main camera: it takes the presses of the
+/// camera's pointer route (<see cref="InputListener"/>) with what they hit, and sends the press,
+/// the drags and the release of that gesture to the one <see cref="K0714_UserInputHandler"/> that
+/// was hit. Drags and releases it polls itself and never casts, so a part keeps following the
+/// finger off its own collider.
+/// Scene data: <c>{"type": "K0714_InputScript"}</c> on "Main Camera" beside the
+/// <c>InputListener</c>; <c>useMouse</c> false follows the first touch instead of the mouse.
 /// </summary>
 public sealed class K0714_InputScript : Component, IFrameUpdate
 {
@@ -19,7 +21,33 @@ public sealed class K0714_InputScript : Component, IFrameUpdate
     public K0714_UserInputHandler? currentInputHandler;
     public bool useMouse = true;
 
+    private InputListener? _route;
+
     public void SwitchInputHandler(K0714_UserInputHandler? newInputHandler) => currentInputHandler = newInputHandler;
+
+    protected internal override void OnFirstFrame()
+    {
+        _route = GetComponent<InputListener>();
+        if (_route is null)
+        {
+            Log.Warning($"K0714_InputScript on {Object.Path}: no InputListener beside it; one is added so presses arrive.");
+            _route = Object.AddComponent<InputListener>();
+        }
+        _route.PressBegan += OnPressBegan;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_route is not null) _route.PressBegan -= OnPressBegan;
+    }
+
+    /// <summary>The press of the followed pointer (the mouse, or the first touch), as the route hit it.</summary>
+    private void OnPressBegan(PointerPress press)
+    {
+        if (!IsActiveAndEnabled || press.IsMouse != useMouse || (!useMouse && press.TouchIndex != 0)) return;
+        var depth = useMouse ? 0f : -5f;
+        if (DetectInput(press.Hit)) currentInputHandler!.OnPress(ToWorld(new Vector3(press.ScreenPoint, depth)));
+    }
 
     public void OnFrame(float deltaTime)
     {
@@ -32,11 +60,9 @@ public sealed class K0714_InputScript : Component, IFrameUpdate
         var input = World.Input;
         var mouse = input.MousePosition;
         var world = ToWorld(new Vector3(mouse.X, mouse.Y, 0));
-        if (input.GetMouseButtonDown(MouseButton.Left))
-        {
-            if (DetectInput(new Vector3(mouse.X, mouse.Y, 0))) currentInputHandler!.OnPress(world);
-        }
-        else if (input.GetMouseButtonUp(MouseButton.Left))
+        // The press itself comes from the route.
+        if (input.GetMouseButtonDown(MouseButton.Left)) return;
+        if (input.GetMouseButtonUp(MouseButton.Left))
         {
             if (currentInputHandler is null) return;
             currentInputHandler.OnRelease();
@@ -57,9 +83,6 @@ public sealed class K0714_InputScript : Component, IFrameUpdate
         var world = ToWorld(new Vector3(touch.Position.X, touch.Position.Y, -5));
         switch (touch.Phase)
         {
-            case TouchPhase.Began:
-                if (DetectInput(new Vector3(touch.Position.X, touch.Position.Y, 0))) currentInputHandler!.OnPress(world);
-                break;
             case TouchPhase.Ended:
                 if (currentInputHandler is null) return;
                 currentInputHandler.OnRelease();
@@ -72,14 +95,13 @@ public sealed class K0714_InputScript : Component, IFrameUpdate
     }
 
     /// <summary>
-    /// The raycast of a press. A hit stores whatever handler the hit object carries, none
-    /// included, so a press on a plain collider ends the gesture; a miss leaves the handler alone.
+    /// What a press hit, within <see cref="PRESS_RAY_LENGTH"/>. A hit stores whatever handler the
+    /// hit object carries, none included, so a press on a plain collider ends the gesture; a miss
+    /// leaves the handler alone.
     /// </summary>
-    public bool DetectInput(Vector3 screenPoint)
+    public bool DetectInput(RaycastHit hit)
     {
-        var camera = World.MainCamera;
-        if (camera is null) return false;
-        if (!Physics.Raycast(World, camera.ScreenPointToRay(screenPoint), out var hit, PRESS_RAY_LENGTH)) return false;
+        if (hit.Collider is null || hit.Distance > PRESS_RAY_LENGTH) return false;
         currentInputHandler = hit.Object?.GetComponent<K0714_UserInputHandler>();
         return currentInputHandler is not null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Invention;
@@ -27,7 +28,7 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
     public const float DEFAULT_FADE_TIME = 1f;
 
     /// <summary>Any component's reset sets it; the lever clears it when a run starts. Running fades end at their next step while it is set.</summary>
-    public static bool isToStopAllSoundFades;
+    public static bool isToStopAllSoundFades { get => GameWorld.Current.StopAllSoundFades; set => GameWorld.Current.StopAllSoundFades = value; }
 
     public bool enabledOnStart = true;
     public bool hiddenOnStart;
@@ -129,7 +130,7 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
 
     public void Reset()
     {
-        isToStopAllSoundFades = true;
+        GameWorld.Of(World).StopAllSoundFades = true;
         // Back to the first pose of the last clip, so children it moved return too.
         if (GetComponent<ObjectAnimation>() is { CurrentClip: { } clip } player) player.Sample(clip.Name, 0);
         spriteAnim?.Stop();
@@ -225,7 +226,7 @@ public sealed class K0714_InventionComponent : K0714_UserInputHandler, IEndOfFra
         var first = true;
         while (fadeOut ? source.Volume > target : source.Volume < target && time != 0)
         {
-            if (!first && isToStopAllSoundFades)
+            if (!first && GameWorld.Of(World).StopAllSoundFades)
             {
                 Log.Info("was interrupted!");
                 break;

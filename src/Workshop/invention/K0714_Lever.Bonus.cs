@@ -173,7 +173,7 @@ public sealed partial class K0714_Lever
     public IEnumerator<Wait> RunBonusInvention()
     {
         _isBusy = true;
-        K0714_InventionComponent.isToStopAllSoundFades = false;
+        GameWorld.Of(World).StopAllSoundFades = false;
         var stage = _currentStage;
         var condition = stage < _bonusConditions.Count ? _bonusConditions[stage] : null;
         if (condition is null)

@@ -129,7 +129,7 @@ public sealed partial class K0714_Lever : K0714_UserInputHandler
 
     private IEnumerator<Wait> OrdinaryRun()
     {
-        K0714_InventionComponent.isToStopAllSoundFades = false;
+        GameWorld.Of(World).StopAllSoundFades = false;
         if (winCondition is null)
         {
             Log.Warning("No win condition set, please add this condition script to the lever.");

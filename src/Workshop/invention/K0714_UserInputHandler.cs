@@ -5,9 +5,10 @@ namespace Workshop.Invention;
 
 /// <summary>
 /// Base of everything that can be pressed in an invention. <see cref="K0714_InputScript"/> on the
-/// main camera raycasts each press and sends the press, the drags and the release of that gesture
-/// to the handler on the object whose tap target was hit. Only the first three operations are
-/// ever called; the others are extension points. Every one does nothing here.
+/// main camera takes each press, as the camera's pointer route hit it, and sends the press, the
+/// drags and the release of that gesture to the handler on the object whose tap target was hit.
+/// Only the first three operations are ever called; the others are extension points. Every one
+/// does nothing here.
 /// </summary>
 public abstract class K0714_UserInputHandler : Component
 {

@@ -1,4 +1,5 @@
 using System.Xml;
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Localizing;
@@ -15,7 +16,6 @@ public sealed class Localization
     private const string FOLDER = "Localization/Quillhaven/";
     private const string GAME_LANGUAGE_KEY = "ZK3_SETTING_Language";
 
-    private static Localization? _instance;
     private static readonly object padlock = new();
 
     private readonly Dictionary<string, string> xmlMemory = new(StringComparer.Ordinal);
@@ -28,20 +28,19 @@ public sealed class Localization
     {
         get
         {
+            var game = GameWorld.Current;
             lock (padlock)
             {
-                if (_instance is null)
+                if (game.Localization is null)
                 {
-                    _instance = new Localization();
-                    _instance.Init();
+                    game.Localization = new Localization();
+                    game.Localization.Init();
                 }
-                return _instance;
+                return game.Localization;
             }
         }
     }
 
-    /// <summary>Forgets the service so the next use starts it afresh (each test has its own world).</summary>
-    internal static void ResetForTests() { lock (padlock) _instance = null; }
 
     public SystemLanguage CurrentLanguage => _currentLanguage;
     public SystemLanguage DefaultLanguage => _defaultLanguage;

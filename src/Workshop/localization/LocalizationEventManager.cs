@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.Localizing;
@@ -5,9 +6,12 @@ namespace Workshop.Localizing;
 /// <summary>Announces a change of the text language. The handler list is replaced whole on (un)subscribe.</summary>
 public static class LocalizationEventManager
 {
-    public static event Action<SystemLanguage>? onLanguageChangedEvent;
+    public static event Action<SystemLanguage>? onLanguageChangedEvent
+    {
+        add => GameWorld.Current.TextLanguageChanged += value;
+        remove => GameWorld.Current.TextLanguageChanged -= value;
+    }
 
-    public static void ThrowLanguageChangedEvent(SystemLanguage language) => onLanguageChangedEvent?.Invoke(language);
+    public static void ThrowLanguageChangedEvent(SystemLanguage language) => GameWorld.Current.TextLanguageChanged?.Invoke(language);
 
-    internal static void ResetForTests() => onLanguageChangedEvent = null;
 }

@@ -1,3 +1,5 @@
+using Workshop.Core;
+
 namespace Workshop.Menu;
 
 /// <summary>
@@ -6,19 +8,19 @@ namespace Workshop.Menu;
 /// </summary>
 public sealed class GradientMaterial
 {
-    private static readonly Dictionary<string, GradientMaterial> Shared = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
-    private GradientMaterial(string name) { Name = name; }
+    internal GradientMaterial(string name) { Name = name; }
 
     public string Name { get; }
 
-    /// <summary>The one material of that name for the whole process.</summary>
+    /// <summary>The one material of that name in the current world.</summary>
     public static GradientMaterial Get(string name)
     {
-        lock (Shared)
+        var shared = GameWorld.Current.GradientMaterials;
+        lock (shared)
         {
-            if (!Shared.TryGetValue(name, out var material)) Shared[name] = material = new GradientMaterial(name);
+            if (!shared.TryGetValue(name, out var material)) shared[name] = material = new GradientMaterial(name);
             return material;
         }
     }

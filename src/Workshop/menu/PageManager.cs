@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Workshop.Core;
 using Workshop.Input;
-using Workshop.Narration;
 using Workshop.Platform;
 
 namespace Workshop.Menu;
@@ -11,71 +11,79 @@ public enum InventionState { noSavedProgress = 0, completed = 1 }
 
 /// <summary>
 /// The main menu's controller, added to the persistent controller each time the menu is entered:
-/// reads the completion of the 37 inventions, builds the backgrounds with their cogs, the two
-/// characters, the three live pages of invention icons (the page shown and its neighbours) and
-/// the navigation row, and starts an invention when an open icon is tapped. Its other halves
-/// move the pages (<c>PageManager.Navigation.cs</c>) and play the rewards after a completion
-/// (<c>PageManager.Rewards.cs</c>).
+/// reads the completion of the 37 inventions, keeps the rules that follow from them (which pages
+/// and the bonus invention are open), records a completion on the return from an invention and
+/// decides its rewards, starts an invention when an open icon is tapped, and resets the progress.
+/// Its jobs are each a class of their own: the scenery (<see cref="MenuScenery"/>), the live pages
+/// (<see cref="PageBook"/>), the page turning (<see cref="PageTurner"/>), the navigation row, the
+/// cogs, the taps (<see cref="MenuTaps"/>), the reward show (<see cref="RewardShow"/>) and the
+/// developer shortcuts.
 /// </summary>
-public sealed partial class PageManager : Component, IMenuController, IFrameUpdate
+public sealed class PageManager : Component, IMenuController, IFrameUpdate
 {
     public const int INVENTIONS_PER_PAGE = 6;
     public const float BIG_COG_SPEED = 0.00005f;
     public const float SMALL_COG_SPEED = BIG_COG_SPEED * 2;
     public const string PAGES_PARENT_NAME = "pagesParent";
+    public const float TAP_THRESHOLD = 0.02f;
+    public const float SWIPE_THRESHOLD = 0.15f;
+    public const float TOUCH_RESET_TIME = 0.3f;
+    public const float NAVIGATOR_TRANSITION_TIME = 1.0f;
+    public const float IDLE_COG_SPEED = 2500f;
+    public const float STAR_DELAY = 1.5f;
+    public const float BONUS_PAGE_DELAY = 4f;
+    public const float LOCK_FALL_TIME = 4f;
 
-    /// <summary>Local positions of the six slots on a page: two rows of three.</summary>
-    private static readonly Vector3[] _initialInventionPositions =
-    [
-        new(-212, 48, 10), new(0, 48, 10), new(212, 48, 10),
-        new(-212, -112, 10), new(0, -112, 10), new(212, -112, 10),
-    ];
+    /// <summary>
+    /// The throw is one impulse on a body of this mass: up to 1,200 world units per second up
+    /// and 150 sideways, against the menu's gravity (see the scene's gravity), so the locks rise
+    /// above the icons and fall off the screen within the 4 s.
+    /// </summary>
+    public const float LOCK_MASS = 20f;
 
-    private static readonly Vector3 BonusIconPosition = new(0, -33, 10);
-    private static readonly Vector3 LeftArrowPosition = new(-334, -35, 10);
-    private static readonly Vector3 RightArrowPosition = new(334, -35, 10);
-    private static readonly Vector3 Left = new(-1, 0, 0);
-    private static readonly Vector3 Right = new(1, 0, 0);
-
-    private static ClipArea? _clippingMaterialMainMenu;
-
-    private SceneObject? _pages;
-    private Transform? _pagesTransform;
-    private Page? _centerPage, _leftPage, _rightPage;
+    private readonly float _buttonZ = 6f;
     private int _currentPageIndex;
     private int _totalPages;
-    private readonly float _pagesDistance = 860f;
-    private readonly float _buttonZ = 6f;
-    private SceneObject? _brommel, _mossik;
-    private SceneObject? _medal;
-    private SceneObject? _diplomaWindow;
-    private DiplomaWindow? _diplomaWindowScript;
-    private ClipArea? _clipping;
-    private Transform? _pageClippingTransform;
-    private SceneObject? _overlay1;
     private AudioClip? _buttonClick;
     private readonly int[] _inventionStates = new int[Settings.NR_OF_INVENTIONS];
     private bool _subscribed;
     public bool hasUnlockedBonusInvention;
 
+    private MenuScenery _scenery = null!;
+    private MenuCogs _cogs = null!;
+    private PageBook _book = null!;
+    private NavigationRow _navigation = null!;
+    private PageTurner _turner = null!;
+    private MenuTaps _taps = null!;
+    private RewardShow _rewards = null!;
+    private DeveloperShortcuts _developerShortcuts = null!;
+
     /// <summary>
     /// The page area that cuts what the menu draws of its pages (in this engine a clip area
     /// plays the part of the menu's clipping material); the sparkles of the icons use it too.
     /// </summary>
-    public static ClipArea? ClippingMaterialMainMenu => _clippingMaterialMainMenu;
+    public static ClipArea? ClippingMaterialMainMenu => GameWorld.Current.MenuClipping;
 
-    public int CurrentPageIndex => _currentPageIndex;
+    public int CurrentPageIndex { get => _currentPageIndex; internal set => _currentPageIndex = value; }
     public int TotalPages => _totalPages;
-    public Page? CenterPage => _centerPage;
-    public Page? LeftPage => _leftPage;
-    public Page? RightPage => _rightPage;
-    public SceneObject? PagesParent => _pages;
+    public Page? CenterPage => _book.Center;
+    public Page? LeftPage => _book.Left;
+    public Page? RightPage => _book.Right;
+    public SceneObject? PagesParent => _book.Root;
     public IReadOnlyList<int> InventionStates => _inventionStates;
-    public IReadOnlyList<Cog> Cogs => _cogs;
-    public SceneObject? Medal => _medal;
-    public SceneObject? DiplomaWindowObject => _diplomaWindow;
-    public DiplomaWindow? DiplomaWindowScript => _diplomaWindowScript;
-    public bool IsAllowingPlayerInput => _isAllowingPlayerInput;
+    public IReadOnlyList<Cog> Cogs => _cogs.All;
+    public SceneObject? Medal => _book.Medal;
+    public SceneObject? DiplomaWindowObject => _scenery.DiplomaWindowObject;
+    public DiplomaWindow? DiplomaWindowScript => _scenery.DiplomaWindowScript;
+    public bool IsAllowingPlayerInput => _turner.IsAllowingPlayerInput;
+    public Ease EaseType => _turner.EaseType;
+    public bool IsInPopup => _turner.IsInPopup;
+    public IReadOnlyList<SceneObject?> Navigators => _navigation.Dots;
+    public SceneObject? NavigatorMarker => _navigation.Marker;
+
+    internal AudioClip? ButtonClick => _buttonClick;
+    private Progress Progress => GameWorld.Of(World).Progress;
+    internal SceneObject? PagesTouchArea => _scenery.PagesTouchArea;
 
     /// <summary>One page of the menu: its object, its icon slots and its two arrows.</summary>
     public sealed class Page(SceneObject gameObj, SceneObject?[] inventionSlots, SceneObject?[] arrows)
@@ -87,18 +95,42 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         public SceneObject?[] arrows = arrows;
     }
 
+    /// <summary>A background cog that turns with the pages; cogs named "...Right" turn the other way.</summary>
+    public sealed class Cog(SceneObject gameObj, int rotationDirection, float speed)
+    {
+        public SceneObject gameObj = gameObj;
+        public Transform transform = gameObj.Transform;
+        public int rotationDirection = rotationDirection;
+        public float speed = speed;
+
+        /// <summary>Turns at once about z by direction × amount × speed radians.</summary>
+        public void Rotate(float amount) =>
+            transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotationDirection * amount * speed) * transform.LocalRotation;
+
+        public void RotateReset(float amount, Ease easeType, float time) =>
+            Tween.RotateByTurns(gameObj, new Vector3(0, 0, amount * 5 * speed * rotationDirection), time).SetEase(easeType);
+
+        /// <summary>The direction of the flip plays no part: the amount carries the sense.</summary>
+        public void RotatePageChange(float amount, Ease easeType, float time, int flippingDirection = 0) =>
+            Tween.RotateByTurns(gameObj, new Vector3(0, 0, amount * -5 * speed * rotationDirection), time).SetEase(easeType);
+    }
+
     // ----- creation -----
 
     protected internal override void OnCreated()
     {
         _buttonClick = World.Resources.Load<AudioClip>(Settings.AudioClips.buttonClicked);
-        _pages = World.CreateObject(PAGES_PARENT_NAME);
-        _pagesTransform = _pages.Transform;
+        _scenery = new MenuScenery(this);
+        _cogs = new MenuCogs(World);
+        _book = new PageBook(this);
         _totalPages = (int)MathF.Ceiling(Settings.NR_OF_INVENTIONS / (float)INVENTIONS_PER_PAGE);
-        _navigatorOffset = new Vector3(-(_navigationPositionScale * _totalPages - _navigationPositionScale), 0, 0);
-        _navigators = new SceneObject?[_totalPages];
+        _navigation = new NavigationRow(this, _totalPages);
+        _turner = new PageTurner(this, _book, _navigation, _cogs);
+        _taps = new MenuTaps(this, _book, _scenery, _navigation, _turner);
+        _rewards = new RewardShow(this, _book, _navigation, _cogs, _turner);
+        _developerShortcuts = new DeveloperShortcuts(this);
         for (var i = 0; i < Settings.NR_OF_INVENTIONS; i++)
-            _inventionStates[i] = World.Preferences.GetInt(Settings.StoredKeys.InventionCompleted(i), 0);
+            _inventionStates[i] = (int)(Progress.IsCompleted(i) ? InventionState.completed : InventionState.noSavedProgress);
 
         var touches = TouchManager.Instance;
         touches.BeganTouchEvent += OnBeganTouch;
@@ -123,11 +155,8 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
             WindowEventManager.Instance.ResetProgressEvent -= OnResetProgressEvent;
             _subscribed = false;
         }
-        _pages = null;
-        _pagesTransform = null;
-        DestroyLivePages();
-        for (var i = 0; i < _navigators.Length; i++) _navigators[i] = null;
-        _navigatorMarker = null;
+        _book.Forget();
+        _navigation.Forget();
     }
 
     // ----- the scene manager's entries -----
@@ -146,16 +175,18 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     public void RenderPage()
     {
         hasUnlockedBonusInvention = IsBonusInventionUnlocked();
-        CreateCharacters();
-        CreateBackgrounds();
-        CreateDiplomaWindow();
-        CreatePages();
+        _scenery.CreateCharacters(_buttonZ);
+        if (_scenery.CreateBackgrounds(_cogs, out var clipping))
+        {
+            _book.CutTo(clipping);
+            GameWorld.Of(World).MenuClipping = clipping;
+        }
+        _scenery.CreateDiplomaWindow(hasUnlockedBonusInvention);
+        _book.CreatePages();
         CreateNavigationGUI();
     }
 
-    // ----- characters, backgrounds, diploma -----
-
-    private Camera? MainCamera
+    internal Camera? MainCamera
     {
         get
         {
@@ -173,81 +204,43 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         return (screen.X - (screen.X - screen.Y * 16f / 9f) * 0.5f) / screen.X;
     }
 
-    private void CreateCharacters()
+    // ----- every frame, touches and taps -----
+
+    public void OnFrame(float deltaTime)
     {
-        var v = RightEdgeViewportX(World.Device.ScreenSize);
-        var f = MainCamera?.ViewportToWorldPoint(new Vector3(v, v, v)).X ?? 0f;
-
-        var brommelParent = Instantiate(Settings.ResourceTemplates.Brommel);
-        if (brommelParent is not null)
-        {
-            brommelParent.Name = Settings.ResourceTemplates.Brommel;
-            _brommel = brommelParent.FindChild("Brommel");
-            var g = HalfWidth(_brommel);
-            brommelParent.Transform.Position = new Vector3(f - 1.1f * g, 0, _buttonZ);
-        }
-
-        var mossikParent = Instantiate(Settings.ResourceTemplates.Mossik);
-        if (mossikParent is not null)
-        {
-            mossikParent.Name = Settings.ResourceTemplates.Mossik;
-            _mossik = mossikParent.FindChild("Mossik");
-            var m = HalfWidth(_mossik);
-            var y = mossikParent.Transform.Position.Y;
-            mossikParent.Transform.Position = new Vector3(-(f - 1.5f * m), y - 262, 6);
-            if (_mossik?.FindChild("Tail") is { } tail) tail.Transform.LocalPosition += new Vector3(-66, 21, 0);
-        }
-
-        if (_brommel?.GetComponent<Brommel>() is { } narrator) narrator.mossik = _mossik?.GetComponent<Mossik>();
+        _developerShortcuts.OnFrame();
+        _turner.OnFrame(deltaTime);
     }
 
-    private static float HalfWidth(SceneObject? obj) => obj?.GetComponent<BoxCollider>()?.Bounds.Extents.X ?? 0f;
+    public void OnBeganTouch(GenericTouch[] touches) => _turner.OnBeganTouch(touches);
+    public void OnMovedTouch(GenericTouch[] touches) => _turner.OnMovedTouch(touches);
+    public void OnEndedTouch(GenericTouch[] touches) => _turner.OnEndedTouch(touches);
+    public void OnCanceledTouch(GenericTouch[] touches) => _turner.OnCanceledTouch(touches);
 
-    private void CreateBackgrounds()
+    public void OnClosedWindowEvent(SceneObject windowObject)
     {
-        var backgrounds = Instantiate(Settings.ResourceTemplates.Backgrounds);
-        if (backgrounds is null) return;
-        backgrounds.Name = Settings.ResourceTemplates.Backgrounds;
-        _pageClippingTransform = backgrounds.FindChild("PageClipping")?.Transform;
-        _overlay1 = backgrounds.FindChild("Overlay1");
-        _clipping = _pageClippingTransform?.Object.GetComponent<ClipArea>();
-        if (_clipping is null) Log.Warning("Quillhaven: \"Backgrounds\" has no clip area on \"PageClipping\"; the pages are drawn uncut.");
-        _clippingMaterialMainMenu = _clipping;
-
-        _cogs.Clear();
-        if (World.Find("Cogs") is not { } cogs) return;
-        for (var i = 0; i < cogs.Transform.ChildCount; i++)
-        {
-            var child = cogs.Transform.GetChild(i).Object;
-            _cogs.Add(new Cog(child, child.Name.EndsWith("Right", StringComparison.Ordinal) ? 1 : -1, i <= 2 ? BIG_COG_SPEED : SMALL_COG_SPEED));
-        }
+        if (_scenery.DiplomaWindowObject is { } window && windowObject == window) _turner.IsInPopup = false;
     }
 
-    /// <summary>Only once the bonus invention is unlocked; the medal opens it.</summary>
-    private void CreateDiplomaWindow()
-    {
-        if (_diplomaWindow is { IsDestroyed: false } old) World.DestroyImmediate(old);
-        _diplomaWindow = null;
-        _diplomaWindowScript = null;
-        if (!hasUnlockedBonusInvention) return;
-        _diplomaWindow = Instantiate(Settings.ResourceTemplates.DiplomaWindow);
-        if (_diplomaWindow is null) return;
-        _diplomaWindow.Name = Settings.ResourceTemplates.DiplomaWindow;
-        _diplomaWindowScript = _diplomaWindow.AddComponent<DiplomaWindow>();
-    }
+    public void ResetPagePosition() => _turner.ResetPagePosition();
 
-    private SceneObject? Instantiate(string template, Transform? parent = null)
-    {
-        var t = World.Resources.Load<Template>(template);
-        if (t is null)
-        {
-            Log.Error($"Quillhaven: the menu's template \"{template}\" is missing.");
-            return null;
-        }
-        return World.Instantiate(t, parent);
-    }
+    /// <summary>Dispatches a tap at a screen position to the first rule that names what the ray hit.</summary>
+    public bool ClickTouch(Vector3 clickPosition) => _taps.ClickTouch(clickPosition);
 
-    // ----- pages -----
+    // ----- page turning -----
+
+    public void TouchReset(Ease easeType) => _turner.TouchReset(easeType);
+    public void ChangePage(Vector3 pagesMoveDirection) => _turner.ChangePage(pagesMoveDirection);
+    public void ChangePageWithNavigator(int targetPageIndex) => _turner.ChangePageWithNavigator(targetPageIndex);
+
+    /// <summary>After a slide: the page that came in becomes the centre and gets new neighbours.</summary>
+    public void PageChangeComplete(Vector3 pagesMoveDirection) => _turner.PageChangeComplete(pagesMoveDirection);
+
+    public void CreateNavigationGUI() => _navigation.Create(_buttonZ);
+    public void RotateCogs(float amount) => _cogs.Rotate(amount);
+    public void PlayRandomCogsSound() => _cogs.PlayRandomSound();
+
+    // ----- arithmetic and rules -----
 
     /// <summary>Whether a page can be reached from pageIndex in a direction (-1 left, +1 right).</summary>
     public bool HasMorePages(int direction, int pageIndex)
@@ -256,129 +249,6 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         if (pageIndex + 1 < _totalPages - 1) return true;
         return hasUnlockedBonusInvention && IsBonusPage(pageIndex + 1);
     }
-
-    private void CreatePages()
-    {
-        _centerPage = CreatePage(Vector3.Zero, _currentPageIndex);
-        _leftPage = CreateFlippingPage(Vector3.Zero, _currentPageIndex - 1);
-        _rightPage = CreateFlippingPage(Vector3.Zero, _currentPageIndex + 1);
-        TurnCollidersForPage(_centerPage, true);
-        TurnCollidersForPage(_leftPage, false);
-        TurnCollidersForPage(_rightPage, false);
-    }
-
-    private Page? CreateFlippingPage(Vector3 positionBeforeOffset, int pageIndex)
-    {
-        var direction = pageIndex < _currentPageIndex ? -1 : 1;
-        if (!HasMorePages(direction, _currentPageIndex)) return null;
-        return CreatePage(positionBeforeOffset + new Vector3(direction * _pagesDistance, 0, 0), pageIndex);
-    }
-
-    private Page CreatePage(Vector3 offset, int pageIndex)
-    {
-        var obj = World.CreateObject("Page" + pageIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), _pagesTransform);
-        obj.Transform.Position += offset;
-        var slots = IsBonusPage(pageIndex) ? CreateBonusPageContent(obj) : CreateRegularPageContent(obj, pageIndex);
-        return new Page(obj, slots, CreatePageArrows(obj, pageIndex));
-    }
-
-    private SceneObject?[] CreateBonusPageContent(SceneObject page)
-    {
-        var slots = new SceneObject?[1];
-        var icon = Instantiate(Settings.ResourceTemplates.BonusInventionIcon, page.Transform);
-        if (icon is null) return slots;
-        icon.Name = BuildSettings.INVENTION_BONUS;
-        icon.Transform.LocalPosition = BonusIconPosition;
-        _medal = icon.FindChild("Medal");
-        _medal?.SetActive(_inventionStates[Settings.NR_OF_INVENTIONS - 1] == (int)InventionState.completed);
-        SetInventionImage(icon, BuildSettings.INVENTION_BONUS);
-        AddToClipping(icon);
-        slots[0] = icon;
-        return slots;
-    }
-
-    private SceneObject?[] CreateRegularPageContent(SceneObject page, int pageIndex)
-    {
-        var slots = new SceneObject?[INVENTIONS_PER_PAGE];
-        var open = IsPageIndexUnlocked(pageIndex);
-        for (var k = GetPageStartInventionIndex(pageIndex); k < GetPageEndInventionIndex(pageIndex); k++)
-        {
-            var icon = Instantiate(Settings.ResourceTemplates.InventionIcon, page.Transform);
-            if (icon is null) continue;
-            var name = BuildSettings.FULL_INVENTION_ORDER[k];
-            icon.Name = name;
-            icon.Transform.LocalPosition = _initialInventionPositions[ConvertInventionIndexToSlotIndex(k)];
-            if (icon.FindChild("Lock") is { } lockObj)
-            {
-                lockObj.Transform.LocalRotation = Mathx.Euler(0, 0, World.Random.Range(-15f, 15f));
-                if (open) lockObj.SetActive(false);
-            }
-            icon.FindChild("Star")?.SetActive(_inventionStates[k] == (int)InventionState.completed);
-            SetInventionImage(icon, name);
-            AddToClipping(icon);
-            slots[k - GetPageStartInventionIndex(pageIndex)] = icon;
-        }
-        return slots;
-    }
-
-    private static void SetInventionImage(SceneObject icon, string name)
-    {
-        if (icon.FindChild("InventionImage")?.GetComponent<Sprite>() is { } image) image.SetElement(name);
-    }
-
-    private SceneObject?[] CreatePageArrows(SceneObject page, int pageIndex)
-    {
-        var arrows = new SceneObject?[2];
-        if (HasMorePages(-1, pageIndex) && Instantiate(Settings.ResourceTemplates.Arrow, page.Transform) is { } left)
-        {
-            left.Name = "ArrowLeft";
-            left.Transform.LocalPosition = LeftArrowPosition;
-            if (left.GetComponent<BoxCollider>() is { } box) box.Center = box.Center with { X = -box.Center.X };
-            if (left.GetComponent<Sprite>() is { } sprite) sprite.MirrorX = true;
-            AddToClipping(left);
-            arrows[0] = left;
-        }
-        if (HasMorePages(1, pageIndex) && Instantiate(Settings.ResourceTemplates.Arrow, page.Transform) is { } right)
-        {
-            right.Name = "ArrowRight";
-            right.Transform.LocalPosition = RightArrowPosition;
-            AddToClipping(right);
-            arrows[1] = right;
-        }
-        return arrows;
-    }
-
-    /// <summary>The object's own drawing and that of its direct children with a sprite are cut to the page area.</summary>
-    private void AddToClipping(SceneObject obj)
-    {
-        if (_clipping is null) return;
-        foreach (var d in obj.GetComponents<Drawable>()) d.Clip = _clipping;
-        foreach (var child in obj.Transform.Children)
-            if (child.Object.GetComponent<Sprite>() is { } sprite) sprite.Clip = _clipping;
-    }
-
-    private static void TurnCollidersForPage(Page? page, bool on)
-    {
-        if (page is null) return;
-        foreach (var collider in page.gameObj.GetComponentsInChildren<BoxCollider>(includeInactive: true)) collider.Enabled = on;
-    }
-
-    private void DestroyPage(Page? page)
-    {
-        if (page is null) return;
-        foreach (var slot in page.inventionSlots) World.DestroyImmediate(slot);
-        World.DestroyImmediate(page.gameObj);
-    }
-
-    private void DestroyLivePages()
-    {
-        DestroyPage(_centerPage);
-        DestroyPage(_leftPage);
-        DestroyPage(_rightPage);
-        _centerPage = _leftPage = _rightPage = null;
-    }
-
-    // ----- arithmetic and rules -----
 
     public bool IsBonusPage(int pageIndex) => pageIndex != 0 && pageIndex == _totalPages - 1;
     public static bool IsBonusInvention(int inventionIndex) => inventionIndex == Settings.NR_OF_INVENTIONS - 1;
@@ -406,24 +276,18 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
     public bool IsLastRemainingInvention(int inventionIndex) =>
         CountCompletedInventions() + 2 == Settings.NR_OF_INVENTIONS && _inventionStates[inventionIndex] != (int)InventionState.completed;
 
-    // ----- the icon tap -----
+    // ----- the icon tap: the visit starts -----
 
     public void ClickedInventionIcon(int inventionSlotIndex)
     {
-        if (_centerPage?.inventionSlots.ElementAtOrDefault(inventionSlotIndex) is not { } icon) return;
+        if (_book.Center?.inventionSlots.ElementAtOrDefault(inventionSlotIndex) is not { } icon) return;
         var k = ConvertSlotIndexToInventionIndex(inventionSlotIndex);
         if (k >= Settings.NR_OF_INVENTIONS) return;
-        if (!IsBonusInvention(k) && icon.FindChild("Lock") is { ActiveSelf: true } lockObj)
-        {
-            Log.Info("clicked " + icon.Name + " it was locked!");
-            Tween.PunchRotation(lockObj, new Vector3(0, 0, 30), 1f);
-            GameController.PlaySound(Sound.GetSFX(Sound.SFX_LOCKED));
-            return;
-        }
+        if (!IsBonusInvention(k) && MenuTaps.ShakeIfLocked(icon)) return;
 
-        _isAllowingPlayerInput = false;
-        StartSequence(TouchResetOnClickingInventionRoutine());
-        TurnCollidersForPage(_centerPage, false);
+        _turner.IsAllowingPlayerInput = false;
+        StartSequence(_turner.SettleForInvention());
+        PageBook.TurnCollidersForPage(_book.Center, false);
         if (icon.FindChild("InventionImage") is { } image) Tween.PunchScale(image, new Vector3(-0.5f, -0.5f, -0.5f), 1.5f);
         Log.Info("clicked " + icon.Name + " and loading the invention!");
         GameController.PlaySound(_buttonClick);
@@ -435,6 +299,77 @@ public sealed partial class PageManager : Component, IMenuController, IFrameUpda
         scenes.GoToInvention(k, _currentPageIndex, _inventionStates[k] != (int)InventionState.completed, IsLastRemainingInvention(k));
     }
 
-    internal static void ResetForTests() => _clippingMaterialMainMenu = null;
-    internal static void UseClippingForTests(ClipArea area) => _clippingMaterialMainMenu = area;
+    // ----- a completion and its rewards -----
+
+    /// <summary>The return from an invention that reported a completion.</summary>
+    public void RenderPage(int pageIndex, int completedInventionIndex)
+    {
+        _currentPageIndex = pageIndex;
+        UpdateRecentlyCompletedInvention(completedInventionIndex);
+        RenderPage();
+        CheckUnlockNextPageAndUpdateGUI(completedInventionIndex);
+    }
+
+    private void UpdateRecentlyCompletedInvention(int k)
+    {
+        Log.Info("completedInventionIndex: " + k.ToString(CultureInfo.InvariantCulture));
+        if (k < 0 || k >= Settings.NR_OF_INVENTIONS || _inventionStates[k] == (int)InventionState.completed) return;
+        _inventionStates[k] = (int)InventionState.completed;
+        Progress.RecordCompletion(k);
+    }
+
+    private void CheckUnlockNextPageAndUpdateGUI(int k)
+    {
+        var n = 0;
+        for (var i = GetPageStartInventionIndex(_currentPageIndex); i < GetPageEndInventionIndex(_currentPageIndex); i++)
+            if (_inventionStates[i] == (int)InventionState.completed) n++;
+        var onBonusPage = IsBonusPage(_currentPageIndex);
+        if (onBonusPage) _rewards.SlotChild(k, "Medal")?.SetActive(true);
+        if (SceneManager.willCompletingInventionYieldAStar)
+            StartSequence(onBonusPage ? ShowMedalRecievedRoutine(k) : ShowStarRecievedRoutine(k));
+        if (SceneManager.willCompletingInventionYieldAStar && n == Settings.NR_OF_INVENTIONS_COMPLETED_TO_UNLOCK_NEXT_PAGE)
+            StartSequence(ShowUnlockRoutine(k));
+        else if (SceneManager.willCompletingInventionUnlocksBonus)
+            StartSequence(ChangeToBonusPageRoutine());
+    }
+
+    public IEnumerator<Wait> ShowStarRecievedRoutine(int completedInventionIndex) =>
+        _rewards.ShowAward(_rewards.SlotChild(completedInventionIndex, "Star"), 0.5f);
+
+    public IEnumerator<Wait> ShowMedalRecievedRoutine(int completedInventionIndex) =>
+        _rewards.ShowAward(_rewards.SlotChild(completedInventionIndex, "Medal"), 0.3f);
+
+    /// <summary>Shows the next page's locks, slides there, throws them off and slides back: about 7.2 s.</summary>
+    public IEnumerator<Wait> ShowUnlockRoutine(int completedInventionIndex) => _rewards.ShowUnlockRoutine();
+
+    /// <summary>One lock: it opens after a random moment, then flies off the page and falls.</summary>
+    public IEnumerator<Wait> UnlockLockRoutine(SceneObject aLock) => _rewards.UnlockLockRoutine(aLock);
+
+    public IEnumerator<Wait> ChangeToBonusPageRoutine() => _rewards.ChangeToBonusPageRoutine();
+
+    /// <summary>The developer shortcut's progress: inventions 1 to 36 completed.</summary>
+    internal void RunF12Logic()
+    {
+        for (var i = 1; i < Settings.NR_OF_INVENTIONS; i++)
+        {
+            _inventionStates[i] = (int)InventionState.completed;
+            Progress.RecordCompletion(i);
+        }
+        Log.Info("All inventions unlocked!");
+    }
+
+    // ----- reset -----
+
+    public void OnResetProgressEvent()
+    {
+        Progress.ForgetCompletions();
+        Array.Clear(_inventionStates);
+        _currentPageIndex = 0;
+        _book.DestroyLivePages();
+        hasUnlockedBonusInvention = IsBonusInventionUnlocked();
+        _navigation.Destroy();
+        _book.CreatePages();
+        CreateNavigationGUI();
+        foreach (var key in Settings.StoredKeys.ResetProgressKeys) World.Preferences.DeleteKey(key);
+    }
 }

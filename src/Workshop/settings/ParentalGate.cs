@@ -1,3 +1,4 @@
+using Workshop.Core;
 using Workshop.Platform;
 
 namespace Workshop.SettingsUi;
@@ -13,14 +14,8 @@ public sealed class ParentalGate : Component
 {
     public const string POPUP_PATH = "ParentalGatePopup";
 
-    private static bool _unlocked;
-
     public const int FAILED_ANSWERS_BEFORE_SHUT = 3;
     public const double SHUT_SECONDS = 60;
-    private static int _failedInARow;
-    // The world whose game clock the shut time is on; a new world (a test) starts open.
-    private static World? _shutWorld;
-    private static double _shutUntil;
 
     /// <summary>The youngest accepted age keeps children out; the oldest rejects implausible years.</summary>
     public const int DEFAULT_MINIMUM_AGE = 18;
@@ -35,15 +30,17 @@ public sealed class ParentalGate : Component
     public event Action? UnlockedGate;
     public event Action? ClosedGate;
 
-    public static bool IsUnlocked => _unlocked;
+    public static bool IsUnlocked => GameWorld.Current.ParentalGateUnlocked;
+
+    private GameWorld Game => GameWorld.Of(World);
 
     /// <summary>Seconds of game time the gates stay shut after three failed answers; 0 when they are not shut.</summary>
     public static double ShutSecondsLeft(World world) =>
-        _shutWorld == world ? Math.Max(0, _shutUntil - world.Time.Now) : 0;
+        Math.Max(0, GameWorld.Of(world).ParentalGateShutUntil - world.Time.Now);
 
     public void DoAgeVerification()
     {
-        if (_unlocked)
+        if (Game.ParentalGateUnlocked)
         {
             RaiseUnlocked();
             return;
@@ -67,19 +64,18 @@ public sealed class ParentalGate : Component
     {
         if (isSuccess)
         {
-            _unlocked = true;
-            _failedInARow = 0;
+            Game.ParentalGateUnlocked = true;
+            Game.ParentalGateFailedInARow = 0;
             Log.Info("unlocked gate");
             RaiseUnlocked();
         }
         else
         {
             Log.Info("closed gate");
-            if (++_failedInARow >= FAILED_ANSWERS_BEFORE_SHUT)
+            if (++Game.ParentalGateFailedInARow >= FAILED_ANSWERS_BEFORE_SHUT)
             {
-                _failedInARow = 0;
-                _shutWorld = World;
-                _shutUntil = World.Time.Now + SHUT_SECONDS;
+                Game.ParentalGateFailedInARow = 0;
+                Game.ParentalGateShutUntil = World.Time.Now + SHUT_SECONDS;
                 Log.Info($"gate shut for {SHUT_SECONDS} s after {FAILED_ANSWERS_BEFORE_SHUT} failed answers");
             }
             RaiseClosed();
@@ -100,15 +96,5 @@ public sealed class ParentalGate : Component
         ClosedGate?.Invoke();
     }
 
-    protected internal override void OnDestroyed() => _unlocked = false;
-
-    internal static void ResetForTests()
-    {
-        _unlocked = false;
-        _failedInARow = 0;
-        _shutWorld = null;
-    }
-
-    /// <summary>Closes an open gate again without forgetting failed answers (tests that count openings).</summary>
-    internal static void RelockForTests() => _unlocked = false;
+    protected internal override void OnDestroyed() => Game.ParentalGateUnlocked = false;
 }

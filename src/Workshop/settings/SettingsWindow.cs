@@ -37,8 +37,8 @@ public sealed class SettingsWindow : Component, IAndroidBackButtonHandler
     public SceneObject? webSiteButton;
     public SceneObject? socialButton;
     public const float PAGE_BUTTON_GAP = 12f;
-    public static string sfxLevelPPKey = Settings.StoredKeys.SFX_LEVEL;
-    public static string musicLevelPPKey = Settings.StoredKeys.MUSIC_LEVEL;
+    public const string sfxLevelPPKey = Settings.StoredKeys.SFX_LEVEL;
+    public const string musicLevelPPKey = Settings.StoredKeys.MUSIC_LEVEL;
     private SceneObject? controller;
 
     public static float GetStoredSfxLevel() => Settings.StoredKeys.ReadLevel(World.Current.Preferences, sfxLevelPPKey);

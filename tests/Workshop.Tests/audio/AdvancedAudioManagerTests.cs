@@ -5,7 +5,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.Audio;
 
-[Collection("Process-wide registries")]
 public sealed class AdvancedAudioManagerTests : GameAudio
 {
     private static AudioClip Clip(string name = "Boing", float length = 1f) => AudioClip.Create(name, length);

@@ -6,7 +6,6 @@ using Workshop.Platform;
 namespace Workshop.Tests.Audio;
 
 /// <summary>The older manager with its combined pool, the self-made one-shot player and the small players.</summary>
-[Collection("Process-wide registries")]
 public sealed class AudioManagerTests : GameAudio
 {
     private AudioManager NewManager(string name = "OldAudioManager")

@@ -5,7 +5,6 @@ using Workshop.Platform;
 namespace Workshop.Tests.Audio;
 
 /// <summary>The persistent controller's two sources go through the mixer, so the settings' levels reach what the game plays.</summary>
-[Collection("Process-wide registries")]
 public sealed class ControllerRoutingTests : GameAudio
 {
     private void CreateController()

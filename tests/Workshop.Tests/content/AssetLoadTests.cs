@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Content;
 
 /// <summary>Every scene and every template under assets/ builds without an error in the log.</summary>
-[Collection(InventionContentCollection.Name)]
 public class AssetLoadTests : GameTest
 {
     public static TheoryData<string> SceneNames()

@@ -13,7 +13,6 @@ namespace Workshop.Tests.Content;
 /// missing stops the run and resets it, a won stage slides to the next and stores it, and the
 /// last one stores the bonus and moves on to the finale.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class BonusStageTests : GameTest
 {
     private const string Scene = BuildSettings.INVENTION_BONUS;

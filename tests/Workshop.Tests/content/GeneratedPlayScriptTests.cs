@@ -38,7 +38,6 @@ public sealed class GeneratedPlayScriptTests : GameTest
         var description = InventionSceneFormat.Read(new World(assetRoot: InventionScenes.AssetRoot), scene)!;
         var script = Path.Combine(_dir, scene + ".script");
         File.WriteAllText(script, InventionPlayScript.For(description));
-        StaticState.Reset();
         var status = GameRunner.Run(["--headless", "--fast", "--seed", "3", "--data-dir", _dir, "--scene", scene, "--script", script], RepoFiles.Assets);
         Assert.True(status == 0, string.Join("\n", Game.Log.Containing("script:")));
         Assert.Single(Game.Log.Containing($"script: {InventionPlayScript.Expectations(description)} expectations met"));

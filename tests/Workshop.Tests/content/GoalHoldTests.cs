@@ -14,7 +14,6 @@ namespace Workshop.Tests.Content;
 /// for at the goal, while the finished machine is still on screen; the narrator who comes to
 /// praise stands clear of the goal.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class GoalHoldTests : GameTest
 {
     private const double Hold = 4;

@@ -12,7 +12,6 @@ namespace Workshop.Tests.Content;
 /// nowhere, decoys switched off are gone before the first picture, and every resource it names
 /// is there. The bonus invention's stages are checked the same way one at a time (BonusStageTests).
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class InventionContentTests : GameTest
 {
     public static TheoryData<string> Scenes => InventionScenes.Names();
@@ -175,10 +174,10 @@ public class InventionContentTests : GameTest
     {
         foreach (var allowed in new[] { true, false })
         {
-            Settings.allowFakeComponents = allowed;
             var decoysDrawn = -1;
             using var session = new InventionSession(scene, onFirstFrameDrawn: world =>
-                decoysDrawn = world.FindObjectsOfType<K0714_FakeComponent>(includeInactive: true).Count(d => !d.IsDestroyed));
+                decoysDrawn = world.FindObjectsOfType<K0714_FakeComponent>(includeInactive: true).Count(d => !d.IsDestroyed),
+                beforeLoad: _ => Settings.allowFakeComponents = allowed);
             if (allowed) Assert.True(decoysDrawn > 0, "the scene has no decoy to switch off");
             else Assert.Equal(0, decoysDrawn);
         }

@@ -20,9 +20,10 @@ internal sealed class InventionSession : IDisposable
 
     /// <remarks><paramref name="beforeFirstFrame"/> runs once the scene is built, before its components start (stored values, scene fields).</remarks>
     public InventionSession(string sceneName, float screenWidth = 1024, float screenHeight = 768, Action<World>? onFirstFrameDrawn = null,
-        Action<World>? beforeFirstFrame = null)
+        Action<World>? beforeFirstFrame = null, Action<World>? beforeLoad = null)
     {
         World = Game.Start(InventionScenes.AssetRoot, screen: new Vector2(screenWidth, screenHeight));
+        beforeLoad?.Invoke(World);
         GameEventManager.Instance.InventionEvent += Record;
         // Away from the screen's corner, where nothing lies.
         World.Input.SetMousePosition(new Vector2(1, 1));

@@ -13,7 +13,6 @@ namespace Workshop.Tests.Content;
 /// a 4:3 tablet, a 16:9 screen and a 21:9 one, over every frame from his arrival until the
 /// bubble's shake has settled.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class NarratorClearanceTests : GameTest
 {
     private const double WatchSeconds = 4;

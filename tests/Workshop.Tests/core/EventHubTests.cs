@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
-[Collection("Process-wide registries")]
 public class EventHubTests : GameTest
 {
     [Fact]
@@ -19,16 +18,23 @@ public class EventHubTests : GameTest
     }
 
     [Fact]
-    public void The_hub_is_one_instance_even_when_first_reached_from_many_threads()
+    public void A_worlds_hub_is_one_instance_even_when_first_reached_from_many_threads_and_another_world_has_its_own()
     {
+        var world = new World(assetRoot: Path.GetTempPath());
         var seen = new GameEventManager[16];
-        Parallel.For(0, seen.Length, i => seen[i] = GameEventManager.Instance);
+        Parallel.For(0, seen.Length, i => seen[i] = GameWorld.Of(world).GameEvents);
         Assert.All(seen, h => Assert.Same(seen[0], h));
+        Assert.Same(seen[0], GameEventManager.Instance);
+
+        var other = new World(assetRoot: Path.GetTempPath());
+        Assert.NotSame(seen[0], GameEventManager.Instance);
+        Assert.Same(GameWorld.Of(other).GameEvents, GameEventManager.Instance);
     }
 
     [Fact]
     public void Handlers_run_in_subscription_order_and_a_change_during_a_raise_counts_from_the_next_raise()
     {
+        _ = new World(assetRoot: Path.GetTempPath());
         var hub = GameEventManager.Instance;
         var calls = new List<string>();
         void Late(InventionEventType t) => calls.Add("late " + t);
@@ -54,6 +60,7 @@ public class EventHubTests : GameTest
     [Fact]
     public void Unsubscribing_removes_the_last_equal_entry_and_an_unknown_handler_changes_nothing()
     {
+        _ = new World(assetRoot: Path.GetTempPath());
         var hub = WindowEventManager.Instance;
         var count = 0;
         void Count() => count++;

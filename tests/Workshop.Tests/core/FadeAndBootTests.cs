@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
-[Collection("Process-wide registries")]
 public class FadeAndBootTests : GameTest
 {
     private readonly string _root;

@@ -7,7 +7,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Core;
 
 /// <summary>The shipped logo scene, run headless from its first frame.</summary>
-[Collection("Process-wide registries")]
 public class LogoTests : GameTest
 {
     private readonly World _world;

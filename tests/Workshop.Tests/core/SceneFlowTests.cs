@@ -14,7 +14,6 @@ public sealed class RecordingMenu : Component, IMenuController
     public void BuildAfterCompletion(int returnPageIndex, int completedInventionIndex) => Calls.Add($"after completion {returnPageIndex} {completedInventionIndex}");
 }
 
-[Collection("Process-wide registries")]
 public class SceneFlowTests : GameTest
 {
     private readonly string _root;
@@ -34,9 +33,9 @@ public class SceneFlowTests : GameTest
         foreach (var scene in new[] { "InventionSailor", "InventionPhone", "InventionFinale", "Finale", "Credits" })
             File.WriteAllText(Path.Combine(_root, "Scenes", scene + ".scene.json"), $$"""{ "objects": [ { "name": "{{scene}}Root" } ] }""");
 
-        SceneManager.menuControllerType = typeof(RecordingMenu).FullName!;
         RecordingMenu.Calls.Clear();
         _world = Game.Start(_root);
+        GameWorld.Of(_world).MenuController = obj => obj.AddComponent<RecordingMenu>();
     }
 
     private SceneManager StartInMenu()

@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
-[Collection("Process-wide registries")]
 public class SettingsTests : GameTest
 {
     private static World NewWorld(string deviceLanguage = "English")

@@ -6,7 +6,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Core;
 
-[Collection("Process-wide registries")]
 public class SplashAndWidescreenTests : GameTest
 {
     private readonly string _root;

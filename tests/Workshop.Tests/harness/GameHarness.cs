@@ -11,20 +11,17 @@ namespace Workshop.Tests.Harness;
 /// captured and its temporary folders deleted on dispose.
 /// </summary>
 /// <remarks>
-/// A harness that resets the game's statics does so when it is made and when it is disposed; only
-/// tests that run alone (or in the collection that keeps them from running side by side) ask for it.
+/// The game's state belongs to the world, so each <see cref="Start"/> begins from a fresh start's
+/// state and nothing needs resetting.
 /// </remarks>
 public sealed class GameHarness : IDisposable
 {
-    private readonly bool _resetsStatics;
     private readonly List<TempFolder> _folders = [];
     private World? _world;
     private TempFolder? _assets;
 
-    public GameHarness(bool resetsStatics = false)
+    public GameHarness()
     {
-        _resetsStatics = resetsStatics;
-        if (resetsStatics) StaticState.Reset();
         Log = new LogCapture();
     }
 
@@ -146,6 +143,5 @@ public sealed class GameHarness : IDisposable
         Log.Dispose();
         Backend.Dispose();
         foreach (var folder in _folders) folder.Dispose();
-        if (_resetsStatics) StaticState.Reset();
     }
 }

@@ -1,11 +1,11 @@
 namespace Workshop.Tests.Harness;
 
-/// <summary>The base of a test class that plays the game: a fresh harness for each test, the statics reset around it.</summary>
+/// <summary>The base of a test class that plays the game: a fresh harness for each test.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected GameTest(bool resetsStatics = true)
+    protected GameTest()
     {
-        Game = new GameHarness(resetsStatics);
+        Game = new GameHarness();
     }
 
     protected GameHarness Game { get; }

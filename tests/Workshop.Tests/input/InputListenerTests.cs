@@ -7,7 +7,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
-[Collection("Process-wide registries")]
 public class InputListenerTests : GameTest
 {
     private readonly List<string> _events = [];
@@ -15,15 +14,11 @@ public class InputListenerTests : GameTest
     private Vector2 _pointer = new(512, 384);
     private bool _left, _right;
 
-    public InputListenerTests()
-    {
-        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
-        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
-    }
-
     private World NewWorld(IBackend? backend = null, string? root = null)
     {
         _world = Game.Start(root ?? Game.Assets.Root, screen: new Vector2(1024, 768), backend: backend);
+        InputManager.Instance.ThrowMouseEvent += (o, type, button, _) => _events.Add($"{o?.Name ?? "none"} {type} {button}");
+        InputManager.Instance.ThrowFocusEvent += focus => _events.Add($"focus {focus}");
         var cam = _world.CreateObject("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
@@ -182,5 +177,37 @@ public class InputListenerTests : GameTest
         Frame();
         _left = true;
         Assert.Equal([$"{expected} IsClicked leftMouse"], Frame());
+    }
+
+    [Theory]
+    // fingers that touch down this frame (x, or none) with the mouse held or not → the presses heard
+    [InlineData(false, new float[0], "")]
+    [InlineData(true, new float[0], "mouse Gear")]
+    [InlineData(false, new[] { 0f, 8f }, "finger0 Gear, finger1 none")]
+    [InlineData(true, new[] { 8f }, "mouse Gear, finger0 none")]
+    public void Every_press_that_began_is_handed_out_once_with_what_it_hit_before_the_hub_hears_of_it(bool mouseDown, float[] fingers, string expected)
+    {
+        NewWorld();
+        Box("Gear", 0, 0);
+        var heard = new List<string>();
+        _world.Find("Listener")!.GetComponent<InputListener>()!.PressBegan += press =>
+        {
+            heard.Add($"{(press.IsMouse ? "mouse" : $"finger{press.TouchIndex}")} {press.Hit.Object?.Name ?? "none"}");
+            _events.Add("press");
+        };
+        _pointer = At(0, 0);
+        Frame();
+        _left = mouseDown;
+        Game.Backend.Feed(i =>
+        {
+            foreach (var x in fingers) i.AddTouch(new TouchPoint(7, At(x, 0), Vector2.Zero, TouchPhase.Began));
+        });
+        var events = Frame();
+        Assert.Equal(expected, string.Join(", ", heard));
+        if (mouseDown) Assert.Equal("Gear IsClicked leftMouse", events.SkipWhile(e => e == "press").Single());
+        // Held, the button begins nothing more.
+        heard.Clear();
+        Frame();
+        Assert.Empty(heard);
     }
 }

@@ -3,15 +3,11 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.Input;
 
-// The registries are process-wide; these tests use their own fresh objects and reset layers.
-[Collection("Process-wide registries")]
 public class RegistryTests
 {
-    private static (SceneObject A, SceneObject B) TwoObjects()
-    {
-        var world = new World(assetRoot: Path.GetTempPath());
-        return (world.CreateObject("A"), world.CreateObject("B"));
-    }
+    private readonly World _world = new(assetRoot: Path.GetTempPath());
+
+    private (SceneObject A, SceneObject B) TwoObjects() => (_world.CreateObject("A"), _world.CreateObject("B"));
 
     [Fact]
     public void Tags_stay_paired_in_both_maps_and_empty_lists_disappear()

@@ -7,7 +7,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Input;
 
-[Collection("Process-wide registries")]
 public class TouchPipelineTests : GameTest
 {
     private readonly World _world;

@@ -9,7 +9,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>The invention's home button: its place on the screen, the click through the mouse-event hub and the back key.</summary>
-[Collection("Process-wide registries")]
 public class BackButtonTests : GameTest
 {
     private static K0714_BackButton Button(InventionRig rig, Action<K0714_BackButton>? setup = null)

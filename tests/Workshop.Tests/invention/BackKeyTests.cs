@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Invention;
 
-[Collection("Process-wide registries")]
 public class BackKeyTests : GameTest
 {
     private sealed class Handler(string name, List<string> heard) : IAndroidBackButtonHandler

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Workshop.Input;
 using Workshop.Invention;
 using Workshop.Tests.Core;
 using Workshop.Platform;
@@ -7,7 +8,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>The invention's press, drag and release dispatch, screen-height scaling and tap targets.</summary>
-[Collection("Process-wide registries")]
 public class InputDispatchTests : GameTest
 {
     /// <summary>Records what the dispatch sends it.</summary>
@@ -66,6 +66,35 @@ public class InputDispatchTests : GameTest
         rig.MoveTo(0, 0);
         rig.Game.Release();
         Assert.Empty(gear.Calls);
+    }
+
+    [Theory]
+    // the gear's depth (the camera is at z = -10) → whether the dispatch takes it; the hub hears every press
+    [InlineData(0f, true)]
+    [InlineData(89f, true)]
+    [InlineData(95f, false)]
+    public void One_press_reaches_the_dispatch_first_and_then_the_mouse_event_hub_with_the_same_hit(float z, bool dispatched)
+    {
+        var rig = new InventionRig(Game);
+        var gear = Pressable(rig, "Gear", 0, 0);
+        gear.Transform.Position = new Vector3(0, 0, z);
+        var heard = new List<string>();
+        void Hub(SceneObject? o, MouseEventType type, ButtonType button, RaycastHit hit)
+        {
+            if (type == MouseEventType.IsClicked) heard.Add($"{o?.Name} at {hit.Distance:0.#} after {gear.Calls.Count} dispatched");
+        }
+        InputManager.Instance.ThrowMouseEvent += Hub;
+        try
+        {
+            rig.Game.Step();
+            rig.Press(0, 0);
+            Assert.Equal(dispatched ? ["press 0 0"] : [], gear.Calls);
+            Assert.Equal([$"Gear at {z + 10:0.#} after {gear.Calls.Count} dispatched"], heard);
+        }
+        finally
+        {
+            InputManager.Instance.ThrowMouseEvent -= Hub;
+        }
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>Invention components: choosing the clip, delayed clips, the sound operations of clip events, fades and reset.</summary>
-[Collection("Process-wide registries")]
 public class InventionComponentTests : GameTest
 {
     private static ObjectAnimationClip Clip(InventionRig rig, string name, float length)

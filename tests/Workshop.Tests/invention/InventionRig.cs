@@ -8,8 +8,8 @@ namespace Workshop.Tests.Invention;
 /// <summary>
 /// A small invention built in code on the headless backend: a scene of the given name with the
 /// main camera (orthographic size 6 on a 768-pixel-high screen, so one world unit is exactly 64
-/// pixels) and its input dispatch, and an atlas of plain pictures, started on the harness; the
-/// mouse is aimed in world units.
+/// pixels) with its pointer route and input dispatch, and an atlas of plain pictures, started on
+/// the harness; the mouse is aimed in world units.
 /// </summary>
 internal sealed class InventionRig
 {
@@ -25,7 +25,8 @@ internal sealed class InventionRig
             .Write("Atlases/Parts.atlas.json", "{}")
             .Write($"Scenes/{sceneName}.scene.json", """
                 { "objects": [ { "name": "Main Camera", "position": [0, 0, -10],
-                  "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "K0714_InputScript" } ] } ] }
+                  "components": [ { "type": "Camera", "OrthographicSize": 6 }, { "type": "K0714_InputScript" },
+                    { "type": "InputListener" } ] } ] }
                 """);
         World = game.Start(Assets.Root, screen: new Vector2(screenWidth, screenHeight));
         World.Scenes.LoadNow(sceneName);

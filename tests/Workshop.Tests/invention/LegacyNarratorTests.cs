@@ -15,7 +15,6 @@ namespace Workshop.Tests.Invention;
 /// own: a "Menu", an invention-like scene and the diploma showcase. Every line either source
 /// starts is written down with its time.
 /// </summary>
-[Collection(LegacyCharactersCollection.Name)]
 public sealed class LegacyNarratorTests : GameTest
 {
     private const double FRAME = 1.0 / 60;
@@ -39,15 +38,15 @@ public sealed class LegacyNarratorTests : GameTest
     }
 
     /// <summary>Loads the scene with the cast in it; the cast's first frame is the next step.</summary>
-    private void Enter(string scene, Settings.Language language = Settings.Language.sv, bool diploma = false, Action<PreferenceStore>? stored = null)
+    private void Enter(string scene, Settings.Language language = Settings.Language.sv, bool diploma = false, Action<PreferenceStore>? stored = null,
+        Settings.InventionMode? mode = null)
     {
-        StaticState.ResetInputManager();
         _world = Game.Start(_root, seed: 5);
         _world.Device.ScreenSize = new Vector2(1280, 720);
         // A scene that brings the game's controller takes the language from the device.
         _world.Device.Language = SelectLanguage.TextLanguageFor(language).ToString();
         Settings.languageUsed = language;
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
+        if (mode is { } m) Settings.gameMode = m;
         stored?.Invoke(_world.Preferences);
         _world.Scenes.LoadNow(scene);
         if (_world.Find("LegacyDiplomaCast") is null) _world.Instantiate(_world.Resources.Load<Template>(CAST));
@@ -126,8 +125,7 @@ public sealed class LegacyNarratorTests : GameTest
     [InlineData(false, 1)]
     public void Outside_the_menu_with_game_mode_None_he_stands_in_view_only_once_the_introduction_was_played(bool introPlayed, int sideOfTheEdge)
     {
-        Settings.gameMode = Settings.InventionMode.None;
-        Enter("InventionTest", stored: p => { if (introPlayed) p.SetString("IntroStatus", "GameIntroPlayed"); p.SetInt("BrommelExplain", 7); });
+        Enter("InventionTest", mode: Settings.InventionMode.None, stored: p => { if (introPlayed) p.SetString("IntroStatus", "GameIntroPlayed"); p.SetInt("BrommelExplain", 7); });
         Run(10);
         Assert.Empty(_heard);
         var edge = 1280f / 720f * 5f;
@@ -147,8 +145,8 @@ public sealed class LegacyNarratorTests : GameTest
     [InlineData(Settings.Language.fr, "mumbles/")]
     public void The_diploma_scene_brings_the_cat_in_after_3_s_and_the_three_diploma_lines_follow_in_the_cat_mode_too(Settings.Language language, string folder)
     {
-        Assert.Equal(Settings.InventionMode.Mossik, Settings.gameMode);
         Enter("LegacyDiplomaShowcase", language, diploma: true);
+        Assert.Equal(Settings.InventionMode.Mossik, Settings.gameMode);
         var catStart = _cat.Transform.Parent!.Position.X;
         Run(3 + 2 * FRAME);
         Assert.True(_cat.GetComponent<ObjectAnimation>()!.IsPlaying("MossikEnter"));

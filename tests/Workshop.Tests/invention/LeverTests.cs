@@ -9,12 +9,17 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>The lever: the win condition at the pull, the run and its events, stopping, reset and the electric hack.</summary>
-[Collection("Process-wide registries")]
 public class LeverTests : GameTest
 {
     private readonly List<string> _events = [];
 
-    public LeverTests() => GameEventManager.Instance.InventionEvent += e => _events.Add(e.ToString());
+    /// <summary>A rig whose invention events are recorded.</summary>
+    private InventionRig Rig(string scene = "InventionTest")
+    {
+        var rig = new InventionRig(Game, scene);
+        GameEventManager.Instance.InventionEvent += e => _events.Add(e.ToString());
+        return rig;
+    }
 
     /// <summary>A lever whose win condition needs one object, and components animating for the given seconds.</summary>
     private static (K0714_Lever Lever, SceneObject Required, List<K0714_InventionComponent> Components) Invention(
@@ -43,7 +48,7 @@ public class LeverTests : GameTest
     [Fact]
     public void A_complete_pull_sends_Completed_at_once_and_CompletedAndAnimationDone_after_the_longest_clip_and_the_reset()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, components) = Invention(rig, true, 0.5f, 1.5f);
         var sprite = lever.GetComponent<Sprite>()!;
         rig.Press(-6, 3);
@@ -71,7 +76,7 @@ public class LeverTests : GameTest
     [InlineData(new float[0], 0.2)]
     public void An_incomplete_pull_runs_the_active_components_and_resets_after_the_longest_plus_0_2_without_an_event(float[] lengths, double reset)
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, components) = Invention(rig, false, lengths);
         Pull(rig);
         Assert.All(components, c => Assert.True(c.GetComponent<ObjectAnimation>()!.IsPlaying()));
@@ -86,7 +91,7 @@ public class LeverTests : GameTest
     [Fact]
     public void A_press_during_the_run_stops_it_so_only_Completed_was_sent_and_dontAllowStop_lets_it_play_out()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, components) = Invention(rig, true, 1f);
         Pull(rig);
         rig.Game.StepSeconds(0.5);
@@ -110,7 +115,7 @@ public class LeverTests : GameTest
     [Fact]
     public void Placing_a_part_stops_a_run_and_lifts_the_lever_before_the_part_shows_but_changes_nothing_while_it_is_up()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, components) = Invention(rig, false, 1f);
         var (part, shown) = rig.Part("Sail", new Vector3(-6, -4, 0), new Vector3(3, -3, 0));
         var sawLever = new List<bool>();
@@ -143,7 +148,7 @@ public class LeverTests : GameTest
     [Fact]
     public void Without_a_win_condition_every_pull_warns_nothing_animates_and_the_lever_stays_down()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, components) = Invention(rig, true, 0.5f);
         rig.World.DestroyImmediate(lever.GetComponent<K0714_Condition>());
         lever.winCondition = null;
@@ -162,7 +167,7 @@ public class LeverTests : GameTest
     [InlineData("InventionSailor", true, false)]
     public void Stopping_a_run_by_a_press_in_the_electric_invention_shows_its_darkness_again(string scene, bool stopByPress, bool shown)
     {
-        var rig = new InventionRig(Game, scene);
+        var rig = Rig(scene);
         var darkness = rig.Sprite("InventionDarkness", "Wide", Vector3.Zero);
         var (lever, _, _) = Invention(rig, false, 0.5f);
         var renderer = darkness.GetComponent<Sprite>()!;
@@ -182,7 +187,7 @@ public class LeverTests : GameTest
     [InlineData(true, false, false)]
     public void Only_a_completion_of_the_invention_that_unlocks_the_bonus_stores_the_all_completed_flag(bool unlocks, bool complete, bool stored)
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         SceneManager.willCompletingInventionUnlocksBonus = unlocks;
         Invention(rig, complete, 0.5f);
         Pull(rig);
@@ -193,7 +198,7 @@ public class LeverTests : GameTest
     [Fact]
     public void The_inventions_sounds_go_through_the_group_of_the_controllers_effects_source()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         rig.Assets.Write("Mixer.mixer.json", """{ "groups": ["Master/SFXSetting/SFX"] }""");
         var effects = rig.World.Resources.Load<Mixer>("Mixer")!.FindMatchingGroups("SFX")[0];
         GameController.audioSource = rig.World.CreateObject("Effects").AddComponent<AudioSource>();
@@ -211,7 +216,7 @@ public class LeverTests : GameTest
     [Fact]
     public void MakeClickable_is_the_opposite_of_the_lever_being_down()
     {
-        var rig = new InventionRig(Game);
+        var rig = Rig();
         var (lever, _, _) = Invention(rig, false);
         lever.MakeClickable(false);
         Assert.True(lever.isOn);

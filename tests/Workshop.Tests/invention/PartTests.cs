@@ -8,7 +8,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Invention;
 
 /// <summary>Draggable parts and decoys: snapping in, flying back, conditions, taking a part out.</summary>
-[Collection("Process-wide registries")]
 public class PartTests : GameTest
 {
     private static readonly Vector3 Rest = new(-6, -4, 0);
@@ -236,8 +235,8 @@ public class PartTests : GameTest
     [InlineData(false)]
     public void With_decoys_switched_off_the_lever_removes_them_before_the_first_frame_is_drawn(bool allowed)
     {
-        Settings.allowFakeComponents = allowed;
         var rig = new InventionRig(Game);
+        Settings.allowFakeComponents = allowed;
         rig.Lever();
         var decoy = rig.Sprite("Decoy", "Small", new Vector3(6, 4, 0));
         decoy.AddComponent<K0714_FakeComponent>();

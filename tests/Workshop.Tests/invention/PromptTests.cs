@@ -13,7 +13,6 @@ namespace Workshop.Tests.Invention;
 /// played through the real input pipeline: its fan, crank and sail are missing (the crank drives
 /// the fan, whose wind fills the sail), its narrator explains it at the start.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public class PromptTests : GameTest
 {
     private const string SCENE = "InventionSailor";
@@ -144,8 +143,7 @@ public class PromptTests : GameTest
     [Fact]
     public void Switched_off_in_the_settings_no_prompt_shows()
     {
-        Settings.allowPrompts = false;
-        using var s = new InventionSession(SCENE);
+        using var s = new InventionSession(SCENE, beforeLoad: _ => Settings.allowPrompts = false);
         var narrator = Narrator(s);
         var crank = s.Parts.Single(p => p.Object.Name == "Crank");
         s.PlaceAll([crank]);

@@ -11,7 +11,6 @@ namespace Workshop.Tests.Invention;
 /// loaded from scene data and played through the real input pipeline: every required part dragged
 /// from where it lies to its place, the decoy tried on every place, the lever pulled.
 /// </summary>
-[Collection("Process-wide registries")]
 public class WholeRoundTests : GameTest
 {
     private static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "invention", "fixtures", "assets");

@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Localizing;
 
-[Collection("Process-wide registries")]
 public class LocalizationServiceTests : GameTest
 {
     private readonly string _root;

@@ -5,7 +5,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Localizing;
 
-[Collection("Process-wide registries")]
 public class LocalizedComponentTests : GameTest
 {
     private readonly World _world;

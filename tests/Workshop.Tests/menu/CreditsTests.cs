@@ -12,7 +12,6 @@ namespace Workshop.Tests.Menu;
 /// every line a text of every language file, rolling up and round again, left by the back key
 /// and the home button.
 /// </summary>
-[Collection("Process-wide registries")]
 public sealed class CreditsTests : MenuStage
 {
     private CreditsRoll Roll => World.FindObjectsOfType<CreditsRoll>().Single();

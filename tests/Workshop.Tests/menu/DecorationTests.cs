@@ -1,11 +1,11 @@
 using System.Numerics;
+using Workshop.Core;
 using Workshop.Menu;
 using Workshop.Platform;
 using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
-[Collection("Process-wide registries")]
 public class DecorationTests : GameTest
 {
     private readonly World _world;
@@ -84,17 +84,13 @@ public class DecorationTests : GameTest
     public void A_clipping_sparkler_cuts_its_sparkles_to_the_menus_page_area()
     {
         var area = _world.CreateObject("PageClipping").AddComponent<ClipArea>();
-        PageManager.UseClippingForTests(area);
-        try
-        {
-            var clipped = _world.CreateObject("Clipped").AddComponent<Sparkler>();
-            clipped.isClipping = true;
-            var free = _world.CreateObject("Free").AddComponent<Sparkler>();
-            for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) Game.Step();
-            Assert.Same(area, clipped.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
-            Assert.Null(free.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
-        }
-        finally { StaticState.Reset(); }
+        GameWorld.Of(_world).MenuClipping = area;
+        var clipped = _world.CreateObject("Clipped").AddComponent<Sparkler>();
+        clipped.isClipping = true;
+        var free = _world.CreateObject("Free").AddComponent<Sparkler>();
+        for (var i = 0; i < 120 && (clipped.Transform.ChildCount == 0 || free.Transform.ChildCount == 0); i++) Game.Step();
+        Assert.Same(area, clipped.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
+        Assert.Null(free.Transform.GetChild(0).Object.GetComponent<Sprite>()!.Clip);
     }
 
     [Fact]

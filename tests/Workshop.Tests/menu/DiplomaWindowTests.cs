@@ -11,7 +11,6 @@ namespace Workshop.Tests.Menu;
 /// open and close sequences and their refusals, what counts as a tap on the sheet, and the finale's
 /// timing from the scene start to the diploma and back to the menu.
 /// </summary>
-[Collection("Process-wide registries")]
 public sealed class DiplomaWindowTests : MenuStage
 {
     private DiplomaWindow Diploma => Menu.DiplomaWindowScript!;

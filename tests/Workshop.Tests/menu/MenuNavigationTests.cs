@@ -6,7 +6,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
-[Collection("Process-wide registries")]
 public class MenuNavigationTests : MenuStage
 {
     private const string Click = "sfx/Button_click";

@@ -4,7 +4,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
-[Collection("Process-wide registries")]
 public class MenuPagesTests : MenuStage
 {
     public static TheoryData<string, int[], bool[], bool> Progress => new()

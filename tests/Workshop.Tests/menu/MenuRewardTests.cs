@@ -6,7 +6,6 @@ using Workshop.Tests.Harness;
 
 namespace Workshop.Tests.Menu;
 
-[Collection("Process-wide registries")]
 public class MenuRewardTests : MenuStage
 {
     private const string Pling = "sfx/AwardPling";

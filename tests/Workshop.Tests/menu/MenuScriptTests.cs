@@ -28,7 +28,6 @@ public sealed class MenuScriptTests : GameTest
     [InlineData("Bonus", false, 10)] // 36 completions: the three bonus stages, the finale, the diploma, the medal
     public void The_menu_play_script_runs_through(string script, bool inMenu, int expectations)
     {
-        StaticState.Reset();
         string[] args = ["--headless", "--fast", "--seed", "4", "--data-dir", _dir, "--script", Path.Combine(RepoFiles.Root, "tools", "play", script + ".script")];
         if (inMenu) args = [.. args, "--scene", "Menu"];
         var status = GameRunner.Run(args, RepoFiles.Assets);

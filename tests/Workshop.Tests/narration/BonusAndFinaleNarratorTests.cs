@@ -6,7 +6,6 @@ using Keys = Workshop.Core.Settings.StoredKeys;
 
 namespace Workshop.Tests.Narration;
 
-[Collection("Process-wide registries")]
 public class BonusAndFinaleNarratorTests : NarratorStage
 {
     public BonusAndFinaleNarratorTests()

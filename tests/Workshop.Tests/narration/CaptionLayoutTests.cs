@@ -14,7 +14,6 @@ namespace Workshop.Tests.Narration;
 /// it keeps clear of the lever and the home button, and every part of every caption, measured
 /// with the committed fonts the way the window lays text out, fits its two lines.
 /// </summary>
-[Collection(InventionContentCollection.Name)]
 public sealed class CaptionLayoutTests : GameTest
 {
     private static Rect ScreenRectOf(InventionSession s, string name)
@@ -45,8 +44,7 @@ public sealed class CaptionLayoutTests : GameTest
     [InlineData(2560, 1080)]
     public void The_band_lies_at_the_bottom_of_the_screen_clear_of_the_lever_and_the_home_button(int width, int height)
     {
-        Settings.showCaptions = true;
-        using var s = new InventionSession("InventionSailor", width, height);
+        using var s = new InventionSession("InventionSailor", width, height, beforeLoad: _ => Settings.showCaptions = true);
         var caption = ShowIn(s, "009_01");
         var band = caption.BandRect.ScreenRect;
         Assert.InRange(band.Y, 1, 20);
@@ -64,8 +62,7 @@ public sealed class CaptionLayoutTests : GameTest
     [Fact]
     public void The_band_catches_no_touch_and_a_part_under_it_is_still_placed()
     {
-        Settings.showCaptions = true;
-        using var s = new InventionSession("InventionSailor", 1024, 768);
+        using var s = new InventionSession("InventionSailor", 1024, 768, beforeLoad: _ => Settings.showCaptions = true);
         var band = ShowIn(s, "009_01").BandRect.ScreenRect;
         Assert.False(UiPointer.IsOverInterface(s.World, band.Center));
         var crank = s.Parts.Single(p => p.Object.Name == "Crank");
@@ -78,8 +75,7 @@ public sealed class CaptionLayoutTests : GameTest
     [Fact]
     public void Every_part_of_every_caption_fits_two_lines_of_the_narrowest_band_in_every_language()
     {
-        Settings.showCaptions = true;
-        using var s = new InventionSession("InventionSailor", 1024, 768);
+        using var s = new InventionSession("InventionSailor", 1024, 768, beforeLoad: _ => Settings.showCaptions = true);
         var band = ShowIn(s, "009_01");
         var fontSize = band.Text.FontSize;
         var textWidth = band.BandRect.SizeDelta.X - 2 * CaptionBand.PADDING;

@@ -7,7 +7,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Narration;
 
 /// <summary>The caption texts: complete for every line the characters say, and a loader that names what is wrong.</summary>
-[Collection("Process-wide registries")]
 public sealed class CaptionTests : GameTest
 {
     private static readonly Settings.Language[] GameLanguages = Enum.GetValues<Settings.Language>().Where(l => l != Settings.Language.none).ToArray();

@@ -10,7 +10,6 @@ namespace Workshop.Tests.Narration;
 /// animation the narrator and the cat look up by name, and their walks start and end where the
 /// scenes need them.
 /// </summary>
-[Collection("Process-wide registries")] // the narrator on the template subscribes to the process-wide hubs
 public sealed class CharacterTemplateTests : IDisposable
 {
     // An invention's view: 16:9, half-height 5; characters drawn in pixel units come in at 0.013.

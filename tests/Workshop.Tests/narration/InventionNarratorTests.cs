@@ -5,7 +5,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.Narration;
 
-[Collection("Process-wide registries")]
 public class InventionNarratorTests : NarratorStage
 {
     private const double OBJECTIVE_LINE = 3.0;
@@ -243,8 +242,8 @@ public class InventionNarratorTests : NarratorStage
     {
         Write("Localization/Captions.txt", "id\ten\tsv\tes\n004_03\tAhoy! The sailor wants to go to the island.\tAhoj! Seglaren vill till ön.\t¡Ahoy! El marinero quiere ir a la isla.\n");
         for (var n = 1; n <= Sound.NR_OF_INVENTION_EXPLAIN_MUMBLES; n++) Clip(Sound.INVENTION_EXPLAIN_MUMBLE_PREFIX + n, 2.0);
-        Settings.showCaptions = true;
         Enter("InventionSailor", language);
+        Settings.showCaptions = true;
         CreateNarrator();
         StartClock();
         Game.StepSeconds(2.9);

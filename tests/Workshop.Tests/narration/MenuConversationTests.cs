@@ -4,7 +4,6 @@ using Keys = Workshop.Core.Settings.StoredKeys;
 
 namespace Workshop.Tests.Narration;
 
-[Collection("Process-wide registries")]
 public class MenuConversationTests : NarratorStage
 {
     private static readonly (string Id, string Speaker, double Seconds)[] FirstIntroduction =

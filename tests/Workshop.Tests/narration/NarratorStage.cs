@@ -31,8 +31,8 @@ public abstract class NarratorStage : GameTest
         Assets = Game.TempFolder("workshop-narrator-");
         Game.AfterFrame += Listen;
         Write("Scenes/Menu.scene.json", SceneWithCamera);
-        Write("Scenes/InventionSailor.scene.json", SceneWithCamera);
-        Write("Scenes/InventionFinale.scene.json", SceneWithCamera);
+        Write("Scenes/InventionSailor.scene.json", InventionWithCamera);
+        Write("Scenes/InventionFinale.scene.json", InventionWithCamera);
         Write("Scenes/Finale.scene.json", SceneWithCamera);
         Svg("Chars/A.svg");
         Svg("Chars/B.svg");
@@ -87,6 +87,12 @@ public abstract class NarratorStage : GameTest
         { "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera", "OrthographicSize": 5 } ] } ] }
         """;
 
+    // An invention's camera carries the pointer route that tells the narrator of presses.
+    private const string InventionWithCamera = """
+        { "objects": [ { "name": "Main Camera", "position": [0, 0, -10],
+          "components": [ { "type": "Camera", "OrthographicSize": 5 }, { "type": "InputListener" } ] } ] }
+        """;
+
     protected World World => Game.World;
 
     protected void Write(string relativePath, string text) => Assets.Write(relativePath, text);
@@ -108,7 +114,6 @@ public abstract class NarratorStage : GameTest
     {
         Game.Start(Assets.Root, seed: 3);
         Settings.languageUsed = language;
-        BaseComponentsSettings.languageUsed = BaseComponentsSettings.FromGameLanguage(language);
         World.Scenes.LoadNow(scene);
         var controller = World.CreateObject("_GameController");
         World.KeepAcrossLoads(controller);

@@ -9,7 +9,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Narration;
 
 /// <summary>The shipped sailor invention with its narrator: the real scene, templates, art and voice.</summary>
-[Collection("Process-wide registries")]
 public class SailorNarratorTests : GameTest
 {
     private readonly World _world;

@@ -9,7 +9,6 @@ using Workshop.Tests.Harness;
 namespace Workshop.Tests.Narration;
 
 /// <summary>The lookup rules of the sound catalogue, over a small resource tree of tiny clips.</summary>
-[Collection("Process-wide registries")]
 public sealed partial class SoundLookupTests : GameTest
 {
     private readonly World _world;

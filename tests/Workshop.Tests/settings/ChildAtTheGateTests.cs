@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Workshop.Core;
 using Workshop.SettingsUi;
 using Workshop.Platform;
 using Xunit.Abstractions;
@@ -12,7 +13,6 @@ namespace Workshop.Tests.SettingsUi;
 /// child taps the gear again. The run reports how often the settings opened, and checks that
 /// each opening came from a plausible year in the field, never from anything else.
 /// </summary>
-[Collection("Process-wide registries")]
 public class ChildAtTheGateTests(ITestOutputHelper output)
 {
     private sealed class Run : MenuSettingsFixture
@@ -39,7 +39,7 @@ public class ChildAtTheGateTests(ITestOutputHelper output)
                 if (OpenGatePopup is null)
                 {
                     if (Window.Object.ActiveSelf) Window.Hide();
-                    ParentalGate.RelockForTests(); // measure every opening, not only the first
+                    GameWorld.Of(World).ParentalGateUnlocked = false; // measure every opening, not only the first
                     Tap("SettingsButton");
                     // A shut gate opens nothing: the child presses the gear again a second later.
                     if (OpenGatePopup is null)

@@ -4,7 +4,6 @@ using Workshop.Localizing;
 
 namespace Workshop.Tests.SettingsUi;
 
-[Collection("Process-wide registries")]
 public class LanguagePickerTests : MenuSettingsFixture
 {
     [Theory]

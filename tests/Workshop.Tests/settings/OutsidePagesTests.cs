@@ -5,7 +5,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.SettingsUi;
 
-[Collection("Process-wide registries")]
 public class OutsidePagesTests : MenuSettingsFixture
 {
     private static readonly string[] Row = ["SupportPageButton", "PrivacyPolicyPageButton", "RateUsPageButton", "QuillhavenPageButton", "FacebookPageButton"];

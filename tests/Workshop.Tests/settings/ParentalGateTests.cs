@@ -1,9 +1,9 @@
+using Workshop.Core;
 using Workshop.SettingsUi;
 using Workshop.Platform;
 
 namespace Workshop.Tests.SettingsUi;
 
-[Collection("Process-wide registries")]
 public class ParentalGateTests : MenuSettingsFixture
 {
     private ParentalGate Gear => Find<ParentalGate>("SettingsButton");
@@ -133,7 +133,7 @@ public class ParentalGateTests : MenuSettingsFixture
             Game.StepSeconds(1);
         }
         Window.Hide();
-        ParentalGate.RelockForTests();
+        GameWorld.Of(World).ParentalGateUnlocked = false;
         EnterOnKeyboard("2020");
         Game.StepSeconds(1);
         Tap("SettingsButton");
@@ -211,7 +211,6 @@ public class ParentalGateTests : MenuSettingsFixture
 }
 
 /// <summary>A device driven by touch: the field brings up the number pad.</summary>
-[Collection("Process-wide registries")]
 public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboard = true)
 {
     private KeyboardText Field => Find<KeyboardText>("YearField/Text");
@@ -289,7 +288,6 @@ public class KeypadTests() : MenuSettingsFixture(w => w.Device.HasOnScreenKeyboa
 }
 
 /// <summary>A desktop that turns out to be driven by touch: from the first touch the pad is offered.</summary>
-[Collection("Process-wide registries")]
 public class TouchTurnsOnThePadTests : MenuSettingsFixture
 {
     private void Touch(string path)

@@ -11,7 +11,6 @@ namespace Workshop.Tests.SettingsUi;
 /// The older settings window where the player finds it: in the real menu, opened from the newer
 /// window behind the gate, and pressed through the real touch pipeline (the mouse as a finger).
 /// </summary>
-[Collection(Invention.LegacyCharactersCollection.Name)]
 public sealed class SettingsWindowOldTests : MenuSettingsFixture
 {
     private SettingsWindowOld Older => World.FindObjectOfType<SettingsWindowOld>()!;

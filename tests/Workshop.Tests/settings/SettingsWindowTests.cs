@@ -5,7 +5,6 @@ using Workshop.Platform;
 
 namespace Workshop.Tests.SettingsUi;
 
-[Collection("Process-wide registries")]
 public class SettingsWindowTests : MenuSettingsFixture
 {
     private TouchListener Listener => World.Find("_GameController")!.GetComponent<TouchListener>()!;
