@@ -1,3 +1,4 @@
+using Workshop.Invention;
 using Workshop.Narration;
 using Workshop.Platform;
 
@@ -51,6 +52,7 @@ public sealed class SceneManager : Component
             menu.BuildMenu();
         }
         Visit.IsInventionCompleted = false;
+        InventionCodeWarmUp.Start();
     }
 
     protected internal override void OnDestroyed()
