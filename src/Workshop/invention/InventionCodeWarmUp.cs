@@ -15,8 +15,8 @@ public static class InventionCodeWarmUp
 {
     private static int _started;
 
-    // Every kind of piece and field an invention uses: places with gaps, hidden and nested
-    // pieces, conditions, "otherwise", a shelf element of its own, decoys and the narrator.
+    // The kinds of piece and field inventions use: places with gaps, hidden, turned, scaled and
+    // nested pieces, "when" and "otherwise", a shelf element of its own, decoys and the narrator.
     private const string Sample = """
         {
           "invention": "WarmUp",
