@@ -1,15 +1,12 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Workshop.Platform;
 
 namespace Workshop.Invention;
 
 /// <summary>
 /// Runs the reading and expanding of an invention once on a worker while the menu waits for a
-/// tap, and compiles (without running) the invention's components and the scene builder, so the
-/// first invention entered does not spend its frames under black compiling that code. It reads a
-/// description held here, against no resource tree and with no atlas: it touches no world, no
-/// file and no shared state, and the description is fault-free so nothing is logged.
+/// tap, so the first invention entered does not spend its frame under black compiling that code.
+/// It reads a description held here, against no resource tree and with no atlas: it touches no
+/// world, no file and no shared state, and the description is fault-free so nothing is logged.
 /// </summary>
 public static class InventionCodeWarmUp
 {
@@ -54,30 +51,7 @@ public static class InventionCodeWarmUp
     // Only an optimisation: a failure here must not end the game, and this thread may not log.
     private static void RunQuietly()
     {
-        try
-        {
-            Run();
-            CompileBuildCode();
-        }
+        try { Run(); }
         catch (Exception) { }
-    }
-
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-
-    /// <summary>Compiles what building an invention's scene runs first: its components' code and the builder's.</summary>
-    private static void CompileBuildCode()
-    {
-        var invention = typeof(InventionExpander).Assembly.GetTypes().Where(t => t.Namespace == typeof(InventionExpander).Namespace);
-        Type[] builder = [typeof(ObjectBuilder), typeof(ValueConverter), typeof(ObjectFileParser)];
-        foreach (var type in invention.Concat(builder))
-        {
-            if (type.ContainsGenericParameters || type.IsInterface) continue;
-            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
-            {
-                if (method.IsAbstract || method.IsConstructor && method.IsStatic || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch (Exception) { }
-            }
-        }
     }
 }
