@@ -22,20 +22,18 @@ public sealed class WindowStateRunTests
         try
         {
             var run = GameWindowRun.Start(screen.Display, sound.Address, dir,
-                ["--scene", "Menu", "--data-dir", Path.Combine(dir, "data"), "--log", log, "--quit-after", "6"],
+                ["--scene", "Menu", "--data-dir", Path.Combine(dir, "data"), "--log", log, "--quit-after", GameSeconds.ToString(CultureInfo.InvariantCulture)],
                 whileRunning: _ =>
                 {
                     Tools.WaitFor(() => Tools.FileHas(log, "first frame drawn"), TimeSpan.FromSeconds(30), "the first frame");
                     Thread.Sleep(1000);
                     before = Record(sound, dir, "before");
-                    XDoTool(env, "windowminimize");
-                    Tools.WaitFor(() => Tools.FileHas(log, "Window: minimised"), TimeSpan.FromSeconds(10), "the game to see it minimised");
+                    XDoToolUntil(env, "windowminimize", log, "Window: minimised", "the game to see it minimised");
                     // What the sound server had already taken in before the pause still plays out of its buffers.
                     Thread.Sleep(500);
                     minimised = Record(sound, dir, "minimised");
                     Thread.Sleep(800);
-                    XDoTool(env, "windowactivate");
-                    Tools.WaitFor(() => Tools.FileHas(log, "Window: shown again"), TimeSpan.FromSeconds(10), "the game to see it shown again");
+                    XDoToolUntil(env, "windowactivate", log, "Window: shown again", "the game to see it shown again");
                     Thread.Sleep(300);
                     after = Record(sound, dir, "after");
                 });
@@ -43,10 +41,10 @@ public sealed class WindowStateRunTests
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.True(before > 0.005 && after > 0.005, $"the menu music: RMS {before:0.#####} before, {after:0.#####} after");
             Assert.True(minimised < 0.0005, $"RMS {minimised:0.#####} while minimised");
-            // Six seconds of game time took the minimised spell longer on the wall clock.
+            // The session's game time took the minimised spell longer on the wall clock.
             var lines = File.ReadAllLines(log);
-            var wall = Time(lines.Last(l => l.Contains("Session ended at 6", StringComparison.Ordinal))) - Time(lines.First(l => l.Contains("first frame drawn", StringComparison.Ordinal)));
-            Assert.True(wall.TotalSeconds > 8, $"6 s of game time passed in {wall.TotalSeconds:0.00} s, minimised for more than 2 s");
+            var wall = Time(lines.Last(l => l.Contains($"Session ended at {GameSeconds}", StringComparison.Ordinal))) - Time(lines.First(l => l.Contains("first frame drawn", StringComparison.Ordinal)));
+            Assert.True(wall.TotalSeconds > GameSeconds + 2, $"{GameSeconds} s of game time passed in {wall.TotalSeconds:0.00} s, minimised for more than 2 s");
         }
         finally { Tools.Stop(manager); }
     }
@@ -103,6 +101,28 @@ public sealed class WindowStateRunTests
         Thread.Sleep(1200);
         Tools.Stop(recorder);
         return SoundServer.Rms(wav);
+    }
+
+    /// <summary>The session's length in game time: room for a window manager slow to take the window under load.</summary>
+    private const int GameSeconds = 12;
+
+    /// <summary>
+    /// Asks again until the game logs the change: a window manager that has only just started may
+    /// not have taken the window yet and drops the first request.
+    /// </summary>
+    private static void XDoToolUntil(Dictionary<string, string> env, string command, string log, string line, string what)
+    {
+        var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            XDoTool(env, command);
+            try
+            {
+                Tools.WaitFor(() => Tools.FileHas(log, line), TimeSpan.FromSeconds(2), what);
+                return;
+            }
+            catch (TimeoutException) when (DateTime.UtcNow < giveUp) { }
+        }
     }
 
     private static void XDoTool(Dictionary<string, string> env, string command)
