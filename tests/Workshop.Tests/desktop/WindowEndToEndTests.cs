@@ -138,7 +138,8 @@ public sealed class WindowEndToEndTests
         var properties = "";
         using var screen = new VirtualScreen();
         var first = GameWindowRun.Start(screen.Display, null, dir,
-            ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--log", Path.Combine(data, "first.log"), "--quit-after", "6"],
+            // Long enough for seven xdotool runs on a loaded machine: the keys must land before the session ends.
+            ["--scene", "TestPattern", "--data-dir", data, "--screen", "900x500", "--log", Path.Combine(data, "first.log"), "--quit-after", "12"],
             whileRunning: _ =>
             {
                 var env = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
@@ -167,7 +168,7 @@ public sealed class WindowEndToEndTests
         Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"Brommel's Workshop\"", properties);
         Assert.Contains("Icon (64 x 64)", properties);
         Assert.Contains("Window: fullscreen", first.Output); // the keys did reach the window
-        Assert.Contains("Session ended at 6", first.Output);   // Escape did not end it early
+        Assert.Contains("Session ended at 12", first.Output);  // Escape did not end it early
         var lost = first.Output.IndexOf("Window: focus lost, the game is told to pause", StringComparison.Ordinal);
         Assert.True(lost >= 0 && first.Output.IndexOf("Window: focus back, the game is told to go on", lost, StringComparison.Ordinal) > lost, first.Output);
         Assert.Equal(["data"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
