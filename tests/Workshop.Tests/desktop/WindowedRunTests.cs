@@ -23,18 +23,10 @@ public sealed class WindowedRunTests : IDisposable
         var timed = Path.Combine(Dir, "timed.png");
         File.WriteAllText(script, $"wait 0.5\nshot {scripted}\nexpect-scene TestPattern\nquit\n");
 
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll"),
-                     "--scene", "TestPattern", "--script", script, "--screenshot", $"0.25:{timed}", "--screen", "640x360", "--data-dir", Dir })
-            psi.ArgumentList.Add(a);
-        psi.Environment["WORKSHOP_ASSETS"] = Assets;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = await p.StandardError.ReadToEndAsync();
-        var output = await stdout;
-        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+        var (exit, output, stderr) = await RunOnVirtualScreen(Assets,
+            "--scene", "TestPattern", "--script", script, "--screenshot", $"0.25:{timed}", "--screen", "640x360", "--data-dir", Dir);
 
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{stderr}");
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{stderr}");
         Assert.Contains("script: 1 expectations met", output);
         // The scene draws nothing but its camera's background, so every pixel is that colour.
         var background = new Camera().Background;
@@ -71,18 +63,10 @@ public sealed class WindowedRunTests : IDisposable
         var script = Path.Combine(Dir, "big.script");
         File.WriteAllText(script, $"wait-log drawn with its pictures\nwait 0.1\nshot {shot}\nquit\n");
 
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll"),
-                     "--scene", "Big", "--script", script, "--screen", "1280x720", "--data-dir", Dir, "--mute" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["WORKSHOP_ASSETS"] = root;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = await p.StandardError.ReadToEndAsync();
-        var output = await stdout;
-        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+        var (exit, output, stderr) = await RunOnVirtualScreen(root,
+            "--scene", "Big", "--script", script, "--screen", "1280x720", "--data-dir", Dir, "--mute");
 
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{stderr}");
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{stderr}");
         Assert.Contains("Atlas Big: 1 elements in one", output);
         using var image = SKBitmap.Decode(shot);
         foreach (var (y, red, blue) in new[] { (10, 255, 0), (350, 255, 0), (370, 0, 255), (710, 0, 255) })
@@ -91,5 +75,20 @@ public sealed class WindowedRunTests : IDisposable
                 var c = image.GetPixel(x, y);
                 Assert.True((c.Red, c.Green, c.Blue) == (red, 0, blue), $"pixel ({x}, {y}) is {c}, wanted ({red}, 0, {blue})");
             }
+    }
+
+    /// <summary>Runs the game on a virtual screen of its own with the given resource tree; its exit status and both outputs.</summary>
+    private static async Task<(int Exit, string Output, string Errors)> RunOnVirtualScreen(string assets, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Workshop.Desktop.dll") }.Concat(args))
+            psi.ArgumentList.Add(a);
+        psi.Environment["WORKSHOP_ASSETS"] = assets;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = await p.StandardError.ReadToEndAsync();
+        var output = await stdout;
+        await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(60)).Token);
+        return (p.ExitCode, output, stderr);
     }
 }
