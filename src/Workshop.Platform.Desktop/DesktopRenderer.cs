@@ -30,8 +30,10 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private const double LongestBlackSeconds = 5;
 
     /// <summary>
-    /// Atlas pixels go up in bands of this many bytes, for at most about this long a frame: a big
-    /// atlas goes up over frames (under black) where the driver is slow, in one where it is not.
+    /// Atlas pixels go up in bands of this many bytes until the frame's work reaches about this
+    /// long, one band at least: a big atlas goes up over frames (under black) where the driver is
+    /// slow, in one where it is not. The frame's work counts from the end of the last drawing, so
+    /// a scene built in between leaves less time; waiting for the screen in the present does not count.
     /// </summary>
     private const long UploadBandBytes = 2L << 20;
     private const double UploadMillisecondsPerFrame = 16;
@@ -61,6 +63,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private readonly DrawList _drawList = new();
     private readonly InterfaceDrawer _interface;
     private bool _frameDrawn;
+    private long _lastDrawEnded;
+    private long _presentTicks;
     private bool _backBufferHoldsFrame;
     private Vector2 _lastSize;
     private int _steadyFrames;
@@ -105,6 +109,14 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         return drawn;
     }
 
+    /// <summary>Shows the frame drawn since the last call (if one was) and reads the input that arrived.</summary>
+    public void Present()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _window.Present(TakeFrameDrawn());
+        _presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
     public void Draw(World world)
     {
         var size = _window.Size;
@@ -134,6 +146,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
         if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases(IdleSecondsBeforeRelease);
+        _lastDrawEnded = System.Diagnostics.Stopwatch.GetTimestamp();
+        _presentTicks = 0;
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -249,7 +263,8 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
                 foreach (var atlas in done) TakeBuilt(atlas);
         }
         if (_uploading.Count == 0) return;
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The first frame has no drawing before it: it counts from here.
+        var start = _lastDrawEnded != 0 ? _lastDrawEnded + _presentTicks : System.Diagnostics.Stopwatch.GetTimestamp();
         bool TimeLeft() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadMillisecondsPerFrame;
         List<Atlas>? up = null;
         foreach (var (atlas, made) in _uploading)
