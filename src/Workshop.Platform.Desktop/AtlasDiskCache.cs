@@ -93,8 +93,8 @@ public sealed class AtlasDiskCache
         return pixels is null ? null : (pixels, places, ppu);
     }
 
-    /// <summary>Stores an entry; a failure to write only costs the next start its time.</summary>
-    public void Store(string key, AtlasPixels pixels, Rectangle[] places, float pixelsPerUnit)
+    /// <summary>Stores an entry and tells whether it was written; a failure to write only costs the next start its time.</summary>
+    public bool Store(string key, AtlasPixels pixels, Rectangle[] places, float pixelsPerUnit)
     {
         var file = FileOf(key);
         var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
@@ -124,11 +124,13 @@ public sealed class AtlasDiskCache
                 stream.Flush();
             }
             File.Move(temp, file, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Atlas cache entry {file} cannot be written: {e.Message}");
             try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }
