@@ -41,6 +41,12 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private const long UploadBandBytes = 2L << 20;
     private const double UploadMillisecondsPerFrame = 16;
 
+    /// <summary>
+    /// Nor does a band start where the whole frame (present included), with drawing as long as
+    /// the last frame's, would pass this: on a slow driver a frame that uploads stays short.
+    /// </summary>
+    private const double LongestUploadFrameMilliseconds = 30;
+
     /// <summary>Atlases made ready at the same time (each holds its pixels until uploaded).</summary>
     private static readonly SemaphoreSlim Builders = new(3);
 
@@ -68,6 +74,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private bool _frameDrawn;
     private long _lastDrawEnded;
     private long _presentTicks;
+    private long _lastDrawTicks;
     private bool _backBufferHoldsFrame;
     private Vector2 _lastSize;
     private int _steadyFrames;
@@ -128,6 +135,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         TakeCameraScale(world);
         foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
         InstallFinished();
+        var drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _keptSceneActive = KeptScene is not null && world.ActiveScene.Name == KeptScene;
         if (world.ActiveScene != _scene) SceneCameIn(world);
         _pictureMissing = false;
@@ -150,6 +158,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         _pendingShots.Clear();
         if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases(IdleSecondsBeforeRelease);
         _lastDrawEnded = System.Diagnostics.Stopwatch.GetTimestamp();
+        _lastDrawTicks = _lastDrawEnded - drawStarted;
         _presentTicks = 0;
     }
 
@@ -267,8 +276,12 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         }
         if (_uploading.Count == 0) return;
         // The first frame has no drawing before it: it counts from here.
-        var start = _lastDrawEnded != 0 ? _lastDrawEnded + _presentTicks : System.Diagnostics.Stopwatch.GetTimestamp();
-        bool TimeLeft() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadMillisecondsPerFrame;
+        var frameStart = _lastDrawEnded != 0 ? _lastDrawEnded : System.Diagnostics.Stopwatch.GetTimestamp();
+        var workStart = frameStart + _presentTicks;
+        var drawMilliseconds = _lastDrawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        bool TimeLeft() =>
+            System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds < UploadMillisecondsPerFrame
+            && System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds + drawMilliseconds < LongestUploadFrameMilliseconds;
         List<Atlas>? up = null;
         foreach (var (atlas, made) in _uploading)
         {
