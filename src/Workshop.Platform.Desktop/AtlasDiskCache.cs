@@ -114,8 +114,8 @@ public sealed class AtlasDiskCache
         return pixels is null ? null : new Entry(pixels, places, ppu);
     }
 
-    /// <summary>Stores an entry; a failure to write only costs the next start its time.</summary>
-    public void Store(string key, AtlasPixels pixels, Rectangle[] places, float pixelsPerUnit)
+    /// <summary>Stores an entry and tells whether it was written; a failure to write only costs the next start its time.</summary>
+    public bool Store(string key, AtlasPixels pixels, Rectangle[] places, float pixelsPerUnit)
     {
         Prefetch?.Note(key, places.Length);
         var file = FileOf(key);
@@ -146,11 +146,13 @@ public sealed class AtlasDiskCache
                 stream.Flush();
             }
             File.Move(temp, file, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Atlas cache entry {file} cannot be written: {e.Message}");
             try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

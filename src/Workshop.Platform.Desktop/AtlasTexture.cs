@@ -30,6 +30,7 @@ public sealed class AtlasTexture : IDisposable
         _pixels = pixels;
         _places = places;
         FromCache = fromCache;
+        InDiskCache = fromCache;
         Width = pixels.Width;
         Height = pixels.Height;
         _opaque = new ulong[((long)Width * Height + 63) / 64];
@@ -46,6 +47,9 @@ public sealed class AtlasTexture : IDisposable
 
     /// <summary>Its pixels came from the disk cache rather than from drawing the SVGs.</summary>
     public bool FromCache { get; }
+
+    /// <summary>The disk cache holds its pixels (read from there or stored there), so it can be had again quickly.</summary>
+    public bool InDiskCache { get; private set; }
 
     /// <summary>How long making it ready took (for the log).</summary>
     public double BuildMilliseconds { get; set; }
@@ -73,7 +77,7 @@ public sealed class AtlasTexture : IDisposable
         if (key is not null && cache!.Load(key, atlas.ElementCount) is var (pixels, places, ppu))
             return new AtlasTexture(atlas, ppu, pixels, places, fromCache: true);
         var built = Rasterize(atlas, pixelsPerUnit);
-        if (key is not null) cache!.Store(key, built._pixels!, built._places, built.PixelsPerUnit);
+        if (key is not null) built.InDiskCache = cache!.Store(key, built._pixels!, built._places, built.PixelsPerUnit);
         return built;
     }
 

@@ -15,8 +15,11 @@ namespace Workshop.Platform.Desktop;
 /// uploaded in bands over frames; a scene that just came in asks at once for every atlas its
 /// objects hold, shown or hidden, and until its pictures are ready it is drawn black (under the
 /// scene fade that is the black already there). Atlases no scene is drawing are let go after
-/// some seconds, except those the scene named as kept has drawn (the menu, which the game keeps
-/// coming back to; its windows shown seldom are made again from the disk cache).
+/// some seconds, and those of a scene left as soon as the next comes in. The disk cache gives
+/// them back in a few milliseconds under the next fade, so even the menu, which the game keeps
+/// coming back to, lets its atlases go while an invention runs (with the screen's own textures in
+/// process memory, as with a software renderer, they are a good part of it); it keeps only those
+/// it drew that the cache could not store, which would be drawn from their SVGs again.
 /// </summary>
 public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
 {
@@ -77,7 +80,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     public FontSet Fonts { get; }
     public long FramesDrawn { get; private set; }
 
-    /// <summary>The scene whose atlases stay when it is left (null: none).</summary>
+    /// <summary>The scene whose atlases stay when it is left, unless the disk cache holds them (null: none).</summary>
     public string? KeptScene { get; private set; }
 
     public void KeepPicturesOfScene(string sceneName) => KeptScene = sceneName;
@@ -209,7 +212,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         _lastRelease = Now;
         List<Atlas>? idle = null;
         foreach (var (atlas, texture) in _atlases)
-            if (!_kept.Contains(atlas) && !_heldByScene.Contains(atlas) && Now - texture.LastUsed >= idleSeconds) (idle ??= []).Add(atlas);
+            if (!(_kept.Contains(atlas) && !texture.InDiskCache) && !_heldByScene.Contains(atlas) && Now - texture.LastUsed >= idleSeconds) (idle ??= []).Add(atlas);
         if (idle is null) return;
         Rlgl.DrawRenderBatchActive();
         foreach (var atlas in idle)
