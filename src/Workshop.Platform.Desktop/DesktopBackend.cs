@@ -27,7 +27,7 @@ public sealed class DesktopBackend : IBackend, IInputInjector
         NativeHeap.KeepSmall();
         var assets = assetRoot ?? AssetRoot.Find();
         var diskCache = cacheDirectory is null ? null : new AtlasDiskCache(Path.Combine(cacheDirectory, "atlases"));
-        // The glyphs are rasterized while the window opens, and the first pictures read from the cache.
+        // The glyphs are rasterized while the window opens (their texture is made when text is first drawn), and the first pictures read from the cache.
         var fonts = FontSet.Begin(Path.Combine(assets, "fonts"));
         AtlasPrefetch? prefetch = null;
         try
@@ -48,7 +48,6 @@ public sealed class DesktopBackend : IBackend, IInputInjector
         // The sound device opens (on its own thread) meanwhile the renderer and the first scene are made.
         if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
-        fonts.Upload();
         _renderer = new DesktopRenderer(_window, fonts, diskCache);
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());

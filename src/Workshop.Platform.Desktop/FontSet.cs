@@ -33,7 +33,14 @@ public sealed class FontSet : IDisposable
     private FontSet() { }
 
     /// <summary>True when the fonts failed and raylib's own font draws instead (Latin only).</summary>
-    public bool UsesBuiltInFont => _texture.Id == 0;
+    public bool UsesBuiltInFont
+    {
+        get
+        {
+            Upload();
+            return _texture.Id == 0;
+        }
+    }
 
     /// <summary>Which font of the list (by index) draws each code point; -1 when none has it.</summary>
     public static int[] AssignFonts(IReadOnlyList<SKTypeface?> faces, IReadOnlyList<int> codepoints)
@@ -129,7 +136,11 @@ public sealed class FontSet : IDisposable
         return problems;
     }
 
-    /// <summary>Waits for the glyphs and makes their texture (needs the open window); the problems found meanwhile are logged here.</summary>
+    /// <summary>
+    /// Waits for the glyphs and makes their texture (needs the open window); the problems found
+    /// meanwhile are logged here. Done at the first use of the fonts, so a first frame without
+    /// text is not kept waiting for it.
+    /// </summary>
     public void Upload()
     {
         if (_rasterizing is null) return;
@@ -201,9 +212,20 @@ public sealed class FontSet : IDisposable
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
-    public int GlyphCount => _glyphs.Count;
+    public int GlyphCount
+    {
+        get
+        {
+            Upload();
+            return _glyphs.Count;
+        }
+    }
 
-    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+    public bool Has(int codepoint)
+    {
+        Upload();
+        return _glyphs.ContainsKey(codepoint);
+    }
 
     private Glyph? Find(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _fallback;
 
@@ -245,8 +267,15 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        _pixels?.Dispose();
-        _pixels = null;
+        var drawing = _rasterizing;
+        _rasterizing = null;
+        // Never used: glyphs still being drawn are let go once they are.
+        if (drawing is { IsCompleted: false }) drawing.ContinueWith(_ => _pixels?.Dispose());
+        else
+        {
+            _pixels?.Dispose();
+            _pixels = null;
+        }
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }
