@@ -15,7 +15,7 @@ public static class BackendFactory
         (int, int)? size = options.Screen is { } s ? ((int)s.X, (int)s.Y) : null;
         try
         {
-            return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute, dirs.CacheDir, options.Scene ?? GameRunner.FirstScene);
+            return new DesktopBackend(dirs.DataDir, size, assetRoot, options.Fullscreen, options.Mute, dirs.CacheDir);
         }
         catch (WindowTooLargeException e)
         {

@@ -23,12 +23,6 @@ public sealed class AtlasDiskCache
 
     public string Directory { get; }
 
-    /// <summary>A cache entry: the atlas's pixels, each element's place in them and the scale they were made at.</summary>
-    public readonly record struct Entry(AtlasPixels Pixels, Rectangle[] Places, float PixelsPerUnit);
-
-    /// <summary>Entries read ahead at start-up, taken before the disk is asked (null: none).</summary>
-    public AtlasPrefetch? Prefetch { get; set; }
-
     /// <summary>The entry's name: a hash of the atlas's files and the scale (null when a file cannot be read: such an atlas is not cached).</summary>
     public static string? KeyOf(Atlas atlas, float pixelsPerUnit)
     {
@@ -53,9 +47,8 @@ public sealed class AtlasDiskCache
     private string FileOf(string key) => Path.Combine(Directory, key + ".atlas");
 
     /// <summary>The stored pixels and places, or null when there is no readable entry (a broken one is deleted).</summary>
-    public Entry? Load(string key, int elementCount)
+    public (AtlasPixels Pixels, Rectangle[] Places, float PixelsPerUnit)? Load(string key, int elementCount)
     {
-        if (Prefetch?.Take(key, elementCount) is { } ahead) return ahead;
         var file = FileOf(key);
         byte[] bytes;
         try
@@ -76,21 +69,7 @@ public sealed class AtlasDiskCache
         return entry;
     }
 
-    /// <summary>The stored entry, or null when there is none or it cannot be read (left as it is: <see cref="Load"/> deals with it).</summary>
-    public Entry? ReadEntry(string key, int elementCount)
-    {
-        try
-        {
-            var file = FileOf(key);
-            return File.Exists(file) ? Parse(File.ReadAllBytes(file), elementCount) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private static Entry? Parse(ReadOnlySpan<byte> data, int elementCount)
+    private static (AtlasPixels, Rectangle[], float)? Parse(ReadOnlySpan<byte> data, int elementCount)
     {
         const int head = 4 + 4 * 5;
         if (data.Length < head || !data[..4].SequenceEqual(Magic)) return null;
@@ -111,13 +90,12 @@ public sealed class AtlasDiskCache
             places[i] = new Rectangle(x, y, w, h);
         }
         var pixels = QoiCodec.Decode(data[(head + count * 16)..], width, height);
-        return pixels is null ? null : new Entry(pixels, places, ppu);
+        return pixels is null ? null : (pixels, places, ppu);
     }
 
     /// <summary>Stores an entry and tells whether it was written; a failure to write only costs the next start its time.</summary>
     public bool Store(string key, AtlasPixels pixels, Rectangle[] places, float pixelsPerUnit)
     {
-        Prefetch?.Note(key, places.Length);
         var file = FileOf(key);
         var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try

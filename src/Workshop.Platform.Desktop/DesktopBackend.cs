@@ -13,7 +13,6 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     private readonly RaylibInput _input;
     private readonly DesktopRenderer _renderer;
     private readonly IAudioOutput _audio;
-    private readonly AtlasPrefetch? _prefetch;
     private bool _disposed;
 
     /// <param name="dataDirectory">Where the window's size is kept (null: nowhere, always 1280 x 720).</param>
@@ -21,34 +20,17 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     /// <param name="fullscreen">Fullscreen or windowed whatever was remembered (--fullscreen, --windowed).</param>
     /// <param name="mute">No sound device at all (--mute).</param>
     /// <param name="cacheDirectory">Where rasterized pictures are kept between runs (null: nowhere).</param>
-    /// <param name="firstScene">The scene the run starts with: the pictures the last start with it showed first are read while the window opens (null: none are).</param>
-    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false, string? cacheDirectory = null, string? firstScene = null)
+    public DesktopBackend(string? dataDirectory = null, (int Width, int Height)? size = null, string? assetRoot = null, bool? fullscreen = null, bool mute = false, string? cacheDirectory = null)
     {
         NativeHeap.KeepSmall();
         var assets = assetRoot ?? AssetRoot.Find();
-        var diskCache = cacheDirectory is null ? null : new AtlasDiskCache(Path.Combine(cacheDirectory, "atlases"));
-        // The glyphs are rasterized while the window opens (their texture is made when text is first drawn), and the first pictures read from the cache.
+        // The glyphs are rasterized while the window opens (their texture is made when text is first drawn).
         var fonts = FontSet.Begin(Path.Combine(assets, "fonts"));
-        AtlasPrefetch? prefetch = null;
-        try
-        {
-            _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen, opening: (w, h) =>
-            {
-                if (diskCache is null || firstScene is null) return;
-                diskCache.Prefetch = prefetch = new AtlasPrefetch(diskCache, $"{firstScene}-{w}x{h}");
-                prefetch.Start();
-            });
-        }
-        catch
-        {
-            prefetch?.Dispose();
-            throw;
-        }
-        _prefetch = prefetch;
+        _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
         // The sound device opens (on its own thread) meanwhile the renderer and the first scene are made.
         if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
-        _renderer = new DesktopRenderer(_window, fonts, diskCache);
+        _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
         _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
     }
@@ -94,7 +76,6 @@ public sealed class DesktopBackend : IBackend, IInputInjector
         _disposed = true;
         (_audio as IDisposable)?.Dispose();
         _renderer.Dispose();
-        _prefetch?.Dispose();
         _window.Dispose();
     }
 }

@@ -68,11 +68,11 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private Vector2 _lastSize;
     private int _steadyFrames;
 
-    /// <param name="diskCache">Where rasterized atlases are kept between runs (null: not kept).</param>
-    public DesktopRenderer(DesktopWindow window, FontSet fonts, AtlasDiskCache? diskCache = null)
+    /// <param name="cacheDirectory">Where rasterized atlases are kept between runs (null: not kept).</param>
+    public DesktopRenderer(DesktopWindow window, FontSet fonts, string? cacheDirectory = null)
     {
         _window = window;
-        _diskCache = diskCache;
+        _diskCache = cacheDirectory is null ? null : new AtlasDiskCache(cacheDirectory);
         Fonts = fonts;
         _interface = new InterfaceDrawer(fonts, TextureFor);
     }
@@ -202,7 +202,6 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
             return;
         }
         _sceneShown = true;
-        if (_atlases.Count > 0) _diskCache?.Prefetch?.Remember();
         Log.Info($"Window: scene {_scene?.Name} drawn with its pictures, {(Now - _sceneSince) * 1000:0} ms after it came in");
     }
 

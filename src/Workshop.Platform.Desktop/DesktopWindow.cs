@@ -21,8 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _closed;
 
     /// <param name="fullscreen">Fullscreen or windowed whatever was remembered; null: as remembered.</param>
-    /// <param name="opening">Told the size the window opens at, before it opens (work that depends on it can start meanwhile).</param>
-    public DesktopWindow(string? dataDirectory, (int Width, int Height)? size = null, string? iconSvg = null, bool? fullscreen = null, Action<int, int>? opening = null)
+    public DesktopWindow(string? dataDirectory, (int Width, int Height)? size = null, string? iconSvg = null, bool? fullscreen = null)
     {
         _dataDirectory = dataDirectory;
         var remembered = WindowSizeFile.Read(dataDirectory);
@@ -37,7 +36,6 @@ public sealed class DesktopWindow : IDisposable
             // The X library aborts the process on a window far past the screen; a size asked for is checked first.
             if (size is { } asked && display.ScreenSize is { } screen && (asked.Width > screen.Width || asked.Height > screen.Height))
                 throw new WindowTooLargeException($"a {asked.Width}x{asked.Height} window does not fit on the display ({screen.Width}x{screen.Height})");
-            opening?.Invoke(w, h);
             RaylibLog.Attach();
             // Hidden until its class is set, so the desktop matches it to its entry from the start.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
