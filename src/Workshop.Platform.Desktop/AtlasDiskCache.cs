@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace Workshop.Platform.Desktop;
 /// the wanted scale and the renderer's version. Entries are written whole or not at all (a
 /// temporary file moved into place); one that cannot be read is deleted and made again.
 /// </summary>
-public sealed class AtlasDiskCache
+public sealed unsafe class AtlasDiskCache
 {
     /// <summary>Change when the rasterizing or the file layout changes, so old entries are left alone.</summary>
     private const int FormatVersion = 1;
@@ -50,17 +51,33 @@ public sealed class AtlasDiskCache
     public (AtlasPixels Pixels, Rectangle[] Places, float PixelsPerUnit)? Load(string key, int elementCount)
     {
         var file = FileOf(key);
-        byte[] bytes;
+        if (!File.Exists(file)) return null;
+        // Read outside the managed heap: entries of megabytes read at every scene change would
+        // otherwise bring on full collections.
+        byte* bytes = null;
+        (AtlasPixels, Rectangle[], float)? entry;
         try
         {
-            if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > int.MaxValue) entry = null;
+            else
+            {
+                bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+                var data = new Span<byte>(bytes, (int)length);
+                for (int read = 0, n; read < data.Length; read += n)
+                    if ((n = RandomAccess.Read(handle, data[read..], read)) == 0) { data = data[..read]; break; }
+                entry = Parse(data, elementCount);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        var entry = Parse(bytes, elementCount);
+        finally
+        {
+            NativeMemory.Free(bytes);
+        }
         if (entry is null)
         {
             Log.Warning($"Atlas cache entry {file} cannot be read; it is made again.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -9,21 +10,24 @@ namespace Workshop.Platform.Desktop;
 /// screen pixels per world unit, each element drawn straight into its place of one bitmap (or
 /// read back from the disk cache). Building needs no window, so it runs off the main thread;
 /// <see cref="Upload"/> then makes the texture. Keeps only a bit a pixel of opacity once the
-/// colours are on the GPU (clicks look through transparent pixels). Textures are premultiplied.
+/// colours are on the GPU (clicks look through transparent pixels), like the pixels outside the
+/// managed heap: atlases come and go with every scene, and megabytes of short-lived arrays would
+/// bring on full collections. Textures are premultiplied.
 /// </summary>
-public sealed class AtlasTexture : IDisposable
+public sealed unsafe class AtlasTexture : IDisposable
 {
     public const int MaxTextureSize = 8192;
     /// <summary>No element is drawn into more pixels than this a side (a full-screen picture at 4K is about this).</summary>
     public const int MaxElementSize = 4096;
 
     private readonly Rectangle[] _places;
-    private readonly ulong[] _opaque;
+    private readonly long _opaqueWords;
+    private ulong* _opaque;
     private AtlasPixels? _pixels;
     private Texture2D _texture;
     private int _rowsUploaded;
 
-    private unsafe AtlasTexture(Atlas atlas, float pixelsPerUnit, AtlasPixels pixels, Rectangle[] places, bool fromCache)
+    private AtlasTexture(Atlas atlas, float pixelsPerUnit, AtlasPixels pixels, Rectangle[] places, bool fromCache)
     {
         Atlas = atlas;
         PixelsPerUnit = pixelsPerUnit;
@@ -33,7 +37,8 @@ public sealed class AtlasTexture : IDisposable
         InDiskCache = fromCache;
         Width = pixels.Width;
         Height = pixels.Height;
-        _opaque = new ulong[((long)Width * Height + 63) / 64];
+        _opaqueWords = ((long)Width * Height + 63) / 64;
+        _opaque = (ulong*)NativeMemory.AllocZeroed((nuint)(_opaqueWords * 8));
         var rgba = pixels.Data;
         var count = (long)Width * Height;
         for (long i = 0; i < count; i++)
@@ -62,7 +67,7 @@ public sealed class AtlasTexture : IDisposable
     public Texture2D Texture => _texture;
 
     /// <summary>Bytes it holds: the GPU texture's and the opacity bits.</summary>
-    public long Bytes => (long)Width * Height * 4 + _opaque.Length * 8L;
+    public long Bytes => (long)Width * Height * 4 + _opaqueWords * 8;
 
     /// <summary>The element's rectangle in the texture, in pixels.</summary>
     public Rectangle PlaceOf(AtlasElement element) => _places[element.Index];
@@ -175,7 +180,7 @@ public sealed class AtlasTexture : IDisposable
     /// <summary>1 where the picture has any opacity at a picture coordinate ((0,0) the bottom left, (1,1) the top right), else 0; 0 outside.</summary>
     public float AlphaAt(AtlasElement element, Vector2 uv)
     {
-        if (!HasPixels(element) || uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return 0;
+        if (_opaque == null || !HasPixels(element) || uv.X < 0 || uv.X > 1 || uv.Y < 0 || uv.Y > 1) return 0;
         var r = _places[element.Index];
         var x = (int)Math.Min(r.X + uv.X * r.Width, r.X + r.Width - 1);
         var y = (int)Math.Min(r.Y + (1 - uv.Y) * r.Height, r.Y + r.Height - 1);
@@ -185,6 +190,8 @@ public sealed class AtlasTexture : IDisposable
 
     public void Dispose()
     {
+        NativeMemory.Free(_opaque);
+        _opaque = null;
         _pixels?.Dispose();
         _pixels = null;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
