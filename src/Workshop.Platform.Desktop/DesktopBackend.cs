@@ -24,13 +24,12 @@ public sealed class DesktopBackend : IBackend, IInputInjector
     {
         NativeHeap.KeepSmall();
         var assets = assetRoot ?? AssetRoot.Find();
-        // The glyphs are rasterized while the window opens.
+        // The glyphs are rasterized while the window opens (their texture is made when text is first drawn).
         var fonts = FontSet.Begin(Path.Combine(assets, "fonts"));
         _window = new DesktopWindow(dataDirectory, size, Path.Combine(assets, "desktop", "Icon.svg"), fullscreen);
         // The sound device opens (on its own thread) meanwhile the renderer and the first scene are made.
         if (mute) Log.Info("Sound: muted (--mute); no sound device is opened");
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
-        fonts.Upload();
         _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
         _input.BeforePoll = _renderer.Present;

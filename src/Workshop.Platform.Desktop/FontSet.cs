@@ -24,7 +24,7 @@ public sealed class FontSet : IDisposable
     private readonly record struct Glyph(Vector2 UvTl, Vector2 UvBr, Vector2 Offset, Vector2 Size, float Advance);
 
     private readonly Dictionary<int, Glyph> _glyphs = [];
-    private Task<string?>? _rasterizing;
+    private Task<List<string>>? _rasterizing;
     private GlyphPixels? _pixels;
     private Texture2D _texture;
     private Glyph? _fallback;
@@ -33,7 +33,14 @@ public sealed class FontSet : IDisposable
     private FontSet() { }
 
     /// <summary>True when the fonts failed and raylib's own font draws instead (Latin only).</summary>
-    public bool UsesBuiltInFont => _texture.Id == 0;
+    public bool UsesBuiltInFont
+    {
+        get
+        {
+            Upload();
+            return _texture.Id == 0;
+        }
+    }
 
     /// <summary>Which font of the list (by index) draws each code point; -1 when none has it.</summary>
     public static int[] AssignFonts(IReadOnlyList<SKTypeface?> faces, IReadOnlyList<int> codepoints)
@@ -61,11 +68,19 @@ public sealed class FontSet : IDisposable
 
     public static SKTypeface? OpenFace(string file)
     {
-        if (!File.Exists(file)) { Log.Warning($"Font {file} is missing; its characters fall back to the next font."); return null; }
+        var face = OpenFace(file, out var problem);
+        if (problem is not null) Log.Warning(problem);
+        return face;
+    }
+
+    private static SKTypeface? OpenFace(string file, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(file)) { problem = $"Font {file} is missing; its characters fall back to the next font."; return null; }
         var face = SKTypeface.FromFile(file);
         if (face is null || face.GlyphCount == 0)
         {
-            Log.Warning($"Font {file} cannot be read; its characters fall back to the next font.");
+            problem = $"Font {file} cannot be read; its characters fall back to the next font.";
             face?.Dispose();
             return null;
         }
@@ -81,44 +96,57 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Reads the fonts of a folder and starts rasterizing their glyphs on a worker thread (no
+    /// Starts reading the fonts of a folder and rasterizing their glyphs on a worker thread (no
     /// window needed, so it runs while the window opens); <see cref="Upload"/> makes the texture.
     /// </summary>
     public static FontSet Begin(string fontFolder)
     {
         var set = new FontSet();
+        set._rasterizing = Task.Run(() => set.Read(fontFolder));
+        return set;
+    }
+
+    /// <summary>Reads the character list and the fonts and rasterizes the glyphs; gives the problems found, for the calling thread to log.</summary>
+    private List<string> Read(string fontFolder)
+    {
+        var problems = new List<string>();
         var characterFile = Path.Combine(fontFolder, CharacterFile);
         int[] codepoints;
         try { codepoints = ReadCharacters(characterFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font character list {characterFile} cannot be read ({e.Message}); only ASCII is drawn.");
+            problems.Add($"Font character list {characterFile} cannot be read ({e.Message}); only ASCII is drawn.");
             codepoints = Enumerable.Range(0x20, 0x5F).ToArray();
         }
-        var faces = FontFiles.Select(f => OpenFace(Path.Combine(fontFolder, f))).ToArray();
-        if (faces.All(f => f is null))
+        var faces = FontFiles.Select(f =>
         {
-            Log.Warning($"No font in {fontFolder} can be used; text uses the built-in font.");
-            return set;
+            var face = OpenFace(Path.Combine(fontFolder, f), out var problem);
+            if (problem is not null) problems.Add(problem);
+            return face;
+        }).ToArray();
+        try
+        {
+            if (faces.All(f => f is null)) problems.Add($"No font in {fontFolder} can be used; text uses the built-in font.");
+            else if (Rasterize(faces, codepoints) is { } problem) problems.Add(problem);
         }
-        set._rasterizing = Task.Run(() =>
+        finally
         {
-            try { return set.Rasterize(faces, codepoints); }
-            finally
-            {
-                foreach (var f in faces) f?.Dispose();
-            }
-        });
-        return set;
+            foreach (var f in faces) f?.Dispose();
+        }
+        return problems;
     }
 
-    /// <summary>Waits for the glyphs and makes their texture (needs the open window); the problem found meanwhile is logged here.</summary>
+    /// <summary>
+    /// Waits for the glyphs and makes their texture (needs the open window); the problems found
+    /// meanwhile are logged here. Done at the first use of the fonts, so a first frame without
+    /// text is not kept waiting for it.
+    /// </summary>
     public void Upload()
     {
         if (_rasterizing is null) return;
-        var problem = _rasterizing.GetAwaiter().GetResult();
+        var problems = _rasterizing.GetAwaiter().GetResult();
         _rasterizing = null;
-        if (problem is not null) Log.Warning(problem);
+        foreach (var problem in problems) Log.Warning(problem);
         if (_pixels is null) return;
         Upload(_pixels);
         _pixels.Dispose();
@@ -184,9 +212,20 @@ public sealed class FontSet : IDisposable
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
-    public int GlyphCount => _glyphs.Count;
+    public int GlyphCount
+    {
+        get
+        {
+            Upload();
+            return _glyphs.Count;
+        }
+    }
 
-    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+    public bool Has(int codepoint)
+    {
+        Upload();
+        return _glyphs.ContainsKey(codepoint);
+    }
 
     private Glyph? Find(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _fallback;
 
@@ -228,8 +267,15 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        _pixels?.Dispose();
-        _pixels = null;
+        var drawing = _rasterizing;
+        _rasterizing = null;
+        // Never used: glyphs still being drawn are let go once they are.
+        if (drawing is { IsCompleted: false }) drawing.ContinueWith(_ => _pixels?.Dispose());
+        else
+        {
+            _pixels?.Dispose();
+            _pixels = null;
+        }
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }
