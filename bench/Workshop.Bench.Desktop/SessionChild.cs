@@ -23,14 +23,18 @@ public static class SessionChild
         World? world = null;
         double last = 0;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        var gcPaused = GC.GetTotalPauseDuration();
         void OnFrame()
         {
             var now = SinceStart();
             var g0 = GC.CollectionCount(0); var g1 = GC.CollectionCount(1); var g2 = GC.CollectionCount(2);
-            if (g2 != gc2) causes.Add($"gc gen2 x{g2 - gc2}");
-            else if (g1 != gc1) causes.Add($"gc gen1 x{g1 - gc1}");
-            else if (g0 != gc0) causes.Add($"gc gen0 x{g0 - gc0}");
-            (gc0, gc1, gc2) = (g0, g1, g2);
+            // A background collection counts without stopping the game for long: the pause tells.
+            var paused = GC.GetTotalPauseDuration();
+            var pause = string.Create(CultureInfo.InvariantCulture, $", paused {(paused - gcPaused).TotalMilliseconds:0.0} ms");
+            if (g2 != gc2) causes.Add($"gc gen2 x{g2 - gc2}{pause}");
+            else if (g1 != gc1) causes.Add($"gc gen1 x{g1 - gc1}{pause}");
+            else if (g0 != gc0) causes.Add($"gc gen0 x{g0 - gc0}{pause}");
+            (gc0, gc1, gc2, gcPaused) = (g0, g1, g2, paused);
             var music = world!.Audio.Voices.FirstOrDefault(v => v.Loop && v.Clip.File is { } f && f.Contains("Music", StringComparison.OrdinalIgnoreCase));
             trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"F\t{now:0.00}\t{(last == 0 ? 0 : now - last):0.00}\t{world.ActiveScene.Name}\t{GameController.cameraFade?.Alpha ?? 0:0.000}\t{world.Time.Now:0.0000}\t{music?.Time ?? -1:0.0000}\t{music?.Volume ?? 0:0.000}\t{music?.Clip.File ?? "-"}\t{string.Join(" | ", causes)}\t{StreamPosition(music):0.0000}\t{ResidentKiB()}"));

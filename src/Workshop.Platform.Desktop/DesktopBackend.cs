@@ -32,7 +32,7 @@ public sealed class DesktopBackend : IBackend, IInputInjector
         _audio = mute ? new SilentAudioOutput() : new RaylibAudioOutput();
         _renderer = new DesktopRenderer(_window, fonts, cacheDirectory is null ? null : Path.Combine(cacheDirectory, "atlases"));
         _input = new RaylibInput(_window);
-        _input.BeforePoll = () => _window.Present(_renderer.TakeFrameDrawn());
+        _input.BeforePoll = _renderer.Present;
     }
 
     public IRenderer Renderer => _renderer;

@@ -33,11 +33,19 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private const double LongestBlackSeconds = 5;
 
     /// <summary>
-    /// Atlas pixels go up in bands of this many bytes, for at most about this long a frame: a big
-    /// atlas goes up over frames (under black) where the driver is slow, in one where it is not.
+    /// Atlas pixels go up in bands of this many bytes until the frame's work reaches about this
+    /// long, one band at least: a big atlas goes up over frames (under black) where the driver is
+    /// slow, in one where it is not. The frame's work counts from the end of the last drawing, so
+    /// a scene built in between leaves less time; waiting for the screen in the present does not count.
     /// </summary>
     private const long UploadBandBytes = 2L << 20;
     private const double UploadMillisecondsPerFrame = 16;
+
+    /// <summary>
+    /// Nor does a band start where the whole frame (present included), with drawing as long as
+    /// the last frame's, would pass this: on a slow driver a frame that uploads stays short.
+    /// </summary>
+    private const double LongestUploadFrameMilliseconds = 30;
 
     /// <summary>Atlases made ready at the same time (each holds its pixels until uploaded).</summary>
     private static readonly SemaphoreSlim Builders = new(3);
@@ -64,6 +72,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
     private readonly DrawList _drawList = new();
     private readonly InterfaceDrawer _interface;
     private bool _frameDrawn;
+    private long _lastDrawEnded;
+    private long _presentTicks;
+    private long _lastDrawTicks;
     private bool _backBufferHoldsFrame;
     private Vector2 _lastSize;
     private int _steadyFrames;
@@ -108,6 +119,14 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         return drawn;
     }
 
+    /// <summary>Shows the frame drawn since the last call (if one was) and reads the input that arrived.</summary>
+    public void Present()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _window.Present(TakeFrameDrawn());
+        _presentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
     public void Draw(World world)
     {
         var size = _window.Size;
@@ -116,6 +135,7 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         TakeCameraScale(world);
         foreach (var drawn in _drawnScales.Values) drawn.SteadyFrames++;
         InstallFinished();
+        var drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         _keptSceneActive = KeptScene is not null && world.ActiveScene.Name == KeptScene;
         if (world.ActiveScene != _scene) SceneCameIn(world);
         _pictureMissing = false;
@@ -137,6 +157,9 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
         foreach (var file in _pendingShots) WriteScreen(file);
         _pendingShots.Clear();
         if (_clock.Elapsed.TotalSeconds - _lastRelease > 1) ReleaseIdleAtlases(IdleSecondsBeforeRelease);
+        _lastDrawEnded = System.Diagnostics.Stopwatch.GetTimestamp();
+        _lastDrawTicks = _lastDrawEnded - drawStarted;
+        _presentTicks = 0;
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -252,8 +275,13 @@ public sealed class DesktopRenderer : IRenderer, ISpriteAlphaSource, IDisposable
                 foreach (var atlas in done) TakeBuilt(atlas);
         }
         if (_uploading.Count == 0) return;
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool TimeLeft() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadMillisecondsPerFrame;
+        // The first frame has no drawing before it: it counts from here.
+        var frameStart = _lastDrawEnded != 0 ? _lastDrawEnded : System.Diagnostics.Stopwatch.GetTimestamp();
+        var workStart = frameStart + _presentTicks;
+        var drawMilliseconds = _lastDrawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        bool TimeLeft() =>
+            System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds < UploadMillisecondsPerFrame
+            && System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds + drawMilliseconds < LongestUploadFrameMilliseconds;
         List<Atlas>? up = null;
         foreach (var (atlas, made) in _uploading)
         {

@@ -27,12 +27,19 @@ internal sealed class ObjectBuilder
     /// <summary>Builds a scene's objects into a scene and brings them to life.</summary>
     public static List<SceneObject> BuildScene(World world, ObjectFile file, Scene scene)
     {
+        var builder = BuildDormant(world, file, scene);
+        builder.Awaken();
+        return builder._roots;
+    }
+
+    /// <summary>Builds and binds a scene's objects into a scene, all still dormant: no hook runs until <see cref="Awaken"/>.</summary>
+    public static ObjectBuilder BuildDormant(World world, ObjectFile file, Scene scene)
+    {
         var builder = new ObjectBuilder(world, file.File, 0);
         foreach (var data in file.Roots)
             if (builder.BuildObject(data, null, scene) is { } obj) builder._roots.Add(obj);
         builder.BindAll();
-        builder.Awaken();
-        return builder._roots;
+        return builder;
     }
 
     public static SceneObject Instantiate(World world, Template template, Transform? parent)
@@ -147,7 +154,7 @@ internal sealed class ObjectBuilder
     }
 
     /// <summary>Wakes every built object; hooks run for those active in the hierarchy.</summary>
-    private void Awaken()
+    public void Awaken()
     {
         foreach (var obj in _created) obj.Dormant = false;
         foreach (var root in _roots)

@@ -11,4 +11,9 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
     internal ObjectFile? Parsed { get; set; }
     internal bool ParseTried { get; set; }
+
+    /// <summary>A background load builds its objects, dormant, a frame before they take over.</summary>
+    internal bool InBackground { get; init; }
+    internal Scene? BuiltScene { get; set; }
+    internal ObjectBuilder? Built { get; set; }
 }

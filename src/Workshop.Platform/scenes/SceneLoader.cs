@@ -4,7 +4,9 @@ namespace Workshop.Platform;
 /// Loads scenes from "Scenes/" + name + ".scene.json", or from a file of another form the game
 /// supplies (<see cref="ISceneFileFormat"/>) when there is no such file. A load replaces every object that is not
 /// kept across loads. <see cref="Load"/> takes effect at the end of the current frame;
-/// <see cref="LoadInBackground"/> reads the file on the next frame and activates when allowed.
+/// <see cref="LoadInBackground"/> reads the file on the next frame and, once allowed, builds the
+/// objects (dormant, unseen by the scene running) at the end of one frame and lets them take over
+/// at the end of the next, so the two costs do not fall in one frame.
 /// <see cref="SceneLoaded"/> is raised after the new scene's objects were created and enabled.
 /// </summary>
 public sealed class SceneLoader
@@ -50,7 +52,7 @@ public sealed class SceneLoader
 
     public SceneLoadOperation LoadInBackground(string name)
     {
-        var op = new SceneLoadOperation(name);
+        var op = new SceneLoadOperation(name) { InBackground = true };
         _pending.Add(op);
         return op;
     }
@@ -70,6 +72,11 @@ public sealed class SceneLoader
         {
             if (!op.ParseTried) { Parse(op); if (!op.AllowSceneActivation) continue; }
             if (!op.AllowSceneActivation) continue;
+            if (op.InBackground && op.Built is null)
+            {
+                BuildDormant(op);
+                break;
+            }
             _pending.Remove(op);
             Activate(op);
             // One scene change per frame: a second pending load waits for the next frame.
@@ -115,13 +122,22 @@ public sealed class SceneLoader
         op.Progress = 0.9f;
     }
 
+    /// <summary>Builds the objects into a scene of their own that is not yet active: the running scene does not see them.</summary>
+    private void BuildDormant(SceneLoadOperation op)
+    {
+        op.BuiltScene = new Scene(op.SceneName);
+        op.Built = ObjectBuilder.BuildDormant(_world, op.Parsed!, op.BuiltScene);
+    }
+
     private void Activate(SceneLoadOperation op)
     {
         foreach (var root in Active.Roots.ToArray()) _world.Lifecycle.DestroyNow(root);
         _world.Lifecycle.FlushDestroys();
-        var scene = new Scene(op.SceneName);
+        if (op.Built is null) BuildDormant(op);
+        var scene = op.BuiltScene!;
         Active = scene;
-        ObjectBuilder.BuildScene(_world, op.Parsed!, scene);
+        op.Built!.Awaken();
+        op.Built = null;
         op.Progress = 1;
         op.IsDone = true;
         Log.Info($"Scene loaded: {scene.Name}");

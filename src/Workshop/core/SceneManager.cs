@@ -94,9 +94,9 @@ public sealed class SceneManager : Component
     }
 
     /// <summary>
-    /// Fades out; once the screen is black the scene is read in one frame and takes over in the
-    /// next, so neither the reading nor the building is seen (nor both in one long frame).
-    /// Without a fade it is read and takes over at once.
+    /// Fades out; once the screen is black the scene is read in one frame, built in the next and
+    /// takes over in the one after, so none of it is seen (nor two of them in one long frame).
+    /// Without a fade it is read and built at once, and takes over in the next frame.
     /// </summary>
     private IEnumerator<Wait> LoadUnderBlack(string scene)
     {

@@ -143,13 +143,14 @@ public class SceneFlowTests : GameTest
 
     /// <summary>
     /// A frame's scene is the one in place after it, so the new scene's first drawn frame is the
-    /// one after the change: both it and the old scene's last frame are fully black.
+    /// one after the change: both it and the old scene's last frame are fully black. The scene is
+    /// read in the frame the fade-out ends, built in the next and takes over in the one after.
     /// </summary>
     private static void AssertSceneChangedUnderBlack(List<Frame> frames, string scene, double fadeOutEnds)
     {
         var change = frames.FindIndex(f => f.Scene == scene);
         Assert.True(change >= 0 && change + 1 < frames.Count, $"{scene} never came in");
-        Assert.InRange(frames[change].Time, fadeOutEnds - 1e-6, fadeOutEnds + OneFrame);
+        Assert.InRange(frames[change].Time, fadeOutEnds - 1e-6, fadeOutEnds + 2 * OneFrame);
         Assert.Equal((1f, 1f), (frames[change].Alpha, frames[change + 1].Alpha));
     }
 
@@ -220,8 +221,8 @@ public class SceneFlowTests : GameTest
         Assert.InRange(frames.First(f => f.Time >= 0.2 - 1e-6).Alpha, 0.45f, 0.55f);
         AssertSceneChangedUnderBlack(frames, "InventionPhone", 0.4);
         // Then the menu controller goes and the fade turns back.
-        Assert.InRange(FadeTurn(frames), 0.4 - 1e-6, 0.4 + 3 * OneFrame);
-        Assert.InRange(TimeOfFirst(frames, f => !f.HasMenuController), 0.4 - 1e-6, 0.4 + 2 * OneFrame);
+        Assert.InRange(FadeTurn(frames), 0.4 - 1e-6, 0.4 + 4 * OneFrame);
+        Assert.InRange(TimeOfFirst(frames, f => !f.HasMenuController), 0.4 - 1e-6, 0.4 + 3 * OneFrame);
         Assert.InRange(TimeOfFirst(frames, f => f.Time > 0.5 && f.Alpha == 0), 0.8 - OneFrame, 0.8 + 3 * OneFrame);
         Assert.Empty(RecordingMenu.Calls);
         Assert.Equal("MenuMusic", MusicClip); // the music keeps playing, quieter
@@ -275,8 +276,8 @@ public class SceneFlowTests : GameTest
         Assert.InRange(TimeOfFirst(frames, f => f.Alpha > 0), 0.6 - 1e-6, 0.6 + OneFrame);
         AssertSceneChangedUnderBlack(frames, "Menu", 1.0);
         // After the fade-out the new menu controller is built on the page left, and the fade turns back.
-        Assert.InRange(TimeOfFirst(frames, f => f.HasMenuController), 1.0 - 1e-6, 1.0 + 2 * OneFrame);
-        Assert.InRange(FadeTurn(frames), 1.0 - 1e-6, 1.0 + 3 * OneFrame);
+        Assert.InRange(TimeOfFirst(frames, f => f.HasMenuController), 1.0 - 1e-6, 1.0 + 3 * OneFrame);
+        Assert.InRange(FadeTurn(frames), 1.0 - 1e-6, 1.0 + 4 * OneFrame);
         Assert.Equal(["page 3", "build"], RecordingMenu.Calls);
         Assert.Equal(0f, frames[^1].Alpha);
     }

@@ -5,6 +5,18 @@ namespace Workshop.Tests.Platform;
 
 public class SceneLoadTests : IDisposable
 {
+    /// <summary>Writes down its hooks, and what it finds of the scenes when it wakes.</summary>
+    private sealed class Witness : Component, IFrameUpdate
+    {
+        public static readonly List<string> Calls = [];
+        public Witness() => Calls.Add("made");
+        protected internal override void OnCreated() =>
+            Calls.Add($"created: Last {(World.Find("Last") is null ? "missing" : "there")}, OneRoot {(World.Find("OneRoot") is null ? "gone" : "there")}");
+        protected internal override void OnEnabled() => Calls.Add("enabled");
+        protected internal override void OnFirstFrame() => Calls.Add("first");
+        public void OnFrame(float dt) => Calls.Add("frame");
+    }
+
     private readonly GameHarness _game = new();
     private readonly string _root;
 
@@ -14,6 +26,9 @@ public class SceneLoadTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         foreach (var name in new[] { "One", "Two" })
             File.WriteAllText(Path.Combine(_root, "Scenes", name + ".scene.json"), $$"""{ "objects": [ { "name": "{{name}}Root" } ] }""");
+        File.WriteAllText(Path.Combine(_root, "Scenes", "Three.scene.json"), """
+            { "objects": [ { "name": "First", "components": [ { "type": "Witness" } ] }, { "name": "Last" } ] }
+            """);
     }
 
     public void Dispose() => _game.Dispose();
@@ -51,7 +66,35 @@ public class SceneLoadTests : IDisposable
 
         op.AllowSceneActivation = true;
         world.Step(GameTime.FixedStep);
+        Assert.Equal((0.9f, false, "One"), (op.Progress, op.IsDone, world.ActiveScene.Name));
+        world.Step(GameTime.FixedStep);
         Assert.Equal((1f, true, "Two"), (op.Progress, op.IsDone, world.ActiveScene.Name));
+    }
+
+    [Fact]
+    public void A_background_load_builds_its_objects_unseen_in_one_frame_and_wakes_them_all_in_the_next()
+    {
+        Witness.Calls.Clear();
+        var world = new World(assetRoot: _root);
+        world.Scenes.LoadNow("One");
+        var op = world.Scenes.LoadInBackground("Three");
+
+        world.Step(GameTime.FixedStep);
+        // Built, but no hook ran, and the scene running still sees only itself.
+        Assert.Equal(["made"], Witness.Calls);
+        Assert.Equal(("One", false), (world.ActiveScene.Name, op.IsDone));
+        Assert.NotNull(world.Find("OneRoot"));
+        Assert.Null(world.FindByPathSuffix("First"));
+        Assert.Empty(world.FindObjectsOfType<Witness>(includeInactive: true));
+
+        world.Step(GameTime.FixedStep);
+        // Took over: every object made and the old scene gone before the first hook.
+        Assert.Equal(("Three", true), (world.ActiveScene.Name, op.IsDone));
+        Assert.Equal(["made", "created: Last there, OneRoot gone", "enabled"], Witness.Calls);
+
+        // Its first frame is as after any load.
+        world.Step(GameTime.FixedStep);
+        Assert.Equal(["made", "created: Last there, OneRoot gone", "enabled", "first", "frame"], Witness.Calls);
     }
 
     [Theory]
