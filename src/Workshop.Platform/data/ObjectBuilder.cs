@@ -24,14 +24,6 @@ internal sealed class ObjectBuilder
         _depth = depth;
     }
 
-    /// <summary>Builds a scene's objects into a scene and brings them to life.</summary>
-    public static List<SceneObject> BuildScene(World world, ObjectFile file, Scene scene)
-    {
-        var builder = BuildDormant(world, file, scene);
-        builder.Awaken();
-        return builder._roots;
-    }
-
     /// <summary>Builds and binds a scene's objects into a scene, all still dormant: no hook runs until <see cref="Awaken"/>.</summary>
     public static ObjectBuilder BuildDormant(World world, ObjectFile file, Scene scene)
     {
